@@ -1,0 +1,6 @@
+namespace Mindloom;
+
+internal static class LibraryInfo
+{
+    public const string Name = "Mindloom";
+}

@@ -1,0 +1,6 @@
+namespace Platform;
+
+internal static class EngineInfo
+{
+    public const string Name = "Platform";
+}

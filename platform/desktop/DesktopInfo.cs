@@ -1,0 +1,6 @@
+namespace Platform.Desktop;
+
+internal static class DesktopInfo
+{
+    public const string Name = "Platform.Desktop";
+}
