@@ -1,10 +1,47 @@
+using System.Reflection;
+using BenchmarkDotNet.Running;
+
 namespace Bench;
 
+/// <summary>
+/// Runs either a frame harness (`harness NAME`, or `harness` alone to list them) or BenchmarkDotNet's
+/// switcher over every [Benchmark] class in this assembly (any other arguments).
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark>");
+        if (args.Length > 0 && args[0] == "harness") return RunHarness(args.Skip(1).ToArray());
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
+
+    private static int RunHarness(string[] args)
+    {
+        var harnesses = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IHarness).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => (IHarness)Activator.CreateInstance(t)!)
+            .OrderBy(h => h.Name, StringComparer.Ordinal)
+            .ToList();
+        var wanted = args.Length == 0 ? null : args[0];
+        var chosen = harnesses.Where(h => wanted == null || wanted == "all" || h.Name == wanted).ToList();
+        if (wanted == null || chosen.Count == 0)
+        {
+            Console.WriteLine("harnesses: " + string.Join(", ", harnesses.Select(h => h.Name)) + ", all");
+            return wanted == null ? 0 : 2;
+        }
+        foreach (var harness in chosen)
+        {
+            Console.WriteLine($"== {harness.Name}");
+            harness.Run(args.Skip(1).ToArray());
+        }
+        return 0;
+    }
+}
+
+/// <summary>A measurement that reports medians of its own (frame loops that BenchmarkDotNet does not fit).</summary>
+public interface IHarness
+{
+    string Name { get; }
+    void Run(string[] args);
 }
