@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
+using System.Runtime.InteropServices;
 using System.Runtime.Serialization;
 using System.Text;
 
@@ -19,7 +20,9 @@ internal static class SaveStreamReader
         if (!NrbfDecoder.StartsWithPayloadHeader(bytes.Span))
             throw new SaveFileFormatException("the file does not start with a serialization header");
 
-        using var stream = new MemoryStream(bytes.ToArray(), writable: false);
+        using var stream = MemoryMarshal.TryGetArray(bytes, out var segment)
+            ? new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false)
+            : new MemoryStream(bytes.ToArray(), writable: false);
         SerializationRecord root;
         try
         {
@@ -35,8 +38,9 @@ internal static class SaveStreamReader
     }
 
     // The decoder reports bad input with these; anything else (out of memory, a bug of ours) is not the file's fault.
+    // It reads from memory here, so even an IOException (a string length it cannot use) is the file's fault.
     private static bool IsDecodingFailure(Exception e) =>
-        e is SerializationException or NotSupportedException or EndOfStreamException or DecoderFallbackException
+        e is SerializationException or NotSupportedException or IOException or DecoderFallbackException
             or InvalidOperationException or KeyNotFoundException or FormatException or OverflowException
             or ArgumentException;
 
@@ -79,13 +83,25 @@ internal static class SaveStreamReader
         return result;
     }
 
-    private static void RequireMembers(ClassRecord record, params string[] names)
+    private static void RequireMembers(ClassRecord record, params ReadOnlySpan<string> names)
     {
         var actual = record.MemberNames;
-        bool same = actual.Count() == names.Length && actual.Zip(names).All(pair => pair.First == pair.Second);
+        bool same = actual.TryGetNonEnumeratedCount(out int count) ? count == names.Length : actual.Count() == names.Length;
+        if (same)
+        {
+            int i = 0;
+            foreach (string name in actual)
+            {
+                if (name != names[i++])
+                {
+                    same = false;
+                    break;
+                }
+            }
+        }
         if (!same)
             throw new SaveFileFormatException(
-                $"{record.TypeName.FullName} has members ({string.Join(", ", actual)}), expected ({string.Join(", ", names)})");
+                $"{record.TypeName.FullName} has members ({string.Join(", ", actual)}), expected ({string.Join(", ", names.ToArray())})");
     }
 
     private static bool IsGameType(TypeName type, string fullName) =>
