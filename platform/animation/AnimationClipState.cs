@@ -7,8 +7,13 @@ namespace Platform.Animation;
 /// </summary>
 public sealed class AnimationClipState
 {
+    // Frame times rarely add up exactly to a fade's length; this much short of it counts as done.
+    private const float FadeTolerance = 1e-4f;
+    private float _fadeFrom;
     private float _fadeTarget;
-    private float _fadeRate;
+    private float _fadeSeconds;
+    private float _fadeElapsed;
+    private bool _isFading;
     private bool _stopWhenFadedOut;
 
     internal AnimationClipState(string name, AnimationClip clip, WrapMode wrapMode)
@@ -44,7 +49,7 @@ public sealed class AnimationClipState
     /// <summary>Clips on one layer replace each other on Play and cross-fade.</summary>
     public int Layer { get; set; }
 
-    internal bool IsFading => _fadeRate > 0f;
+    internal bool IsFading => _isFading;
     // A clip that played once to its end is sampled at its end in that frame, then stopped.
     internal bool FinishedThisFrame { get; private set; }
 
@@ -54,7 +59,7 @@ public sealed class AnimationClipState
     {
         Enabled = true;
         Weight = weight;
-        _fadeRate = 0f;
+        _isFading = false;
         _stopWhenFadedOut = false;
         FinishedThisFrame = false;
     }
@@ -64,15 +69,18 @@ public sealed class AnimationClipState
         Enabled = false;
         Weight = 0f;
         Time = 0f;
-        _fadeRate = 0f;
+        _isFading = false;
         _stopWhenFadedOut = false;
         FinishedThisFrame = false;
     }
 
     internal void FadeTo(float target, float seconds, bool stopWhenFadedOut)
     {
+        _fadeFrom = Weight;
         _fadeTarget = target;
-        _fadeRate = seconds > 0f ? MathF.Max(MathF.Abs(target - Weight), 1e-6f) / seconds : float.PositiveInfinity;
+        _fadeSeconds = seconds;
+        _fadeElapsed = 0f;
+        _isFading = true;
         _stopWhenFadedOut = stopWhenFadedOut;
     }
 
@@ -80,11 +88,18 @@ public sealed class AnimationClipState
     {
         if (!Enabled) return;
         Time += deltaSeconds * Speed;
-        if (_fadeRate > 0f)
+        if (_isFading)
         {
-            float step = _fadeRate * deltaSeconds;
-            Weight = Weight < _fadeTarget ? MathF.Min(_fadeTarget, Weight + step) : MathF.Max(_fadeTarget, Weight - step);
-            if (Weight == _fadeTarget) _fadeRate = 0f;
+            _fadeElapsed += MathF.Abs(deltaSeconds);
+            if (_fadeElapsed >= _fadeSeconds - FadeTolerance)
+            {
+                Weight = _fadeTarget;
+                _isFading = false;
+            }
+            else
+            {
+                Weight = _fadeFrom + (_fadeTarget - _fadeFrom) * (_fadeElapsed / _fadeSeconds);
+            }
         }
         bool once = WrapMode is WrapMode.Once or WrapMode.Default;
         if (once && Length >= 0f && (Speed >= 0f ? Time >= Length : Time <= 0f)) FinishedThisFrame = true;

@@ -11,17 +11,20 @@ namespace Platform.Animation;
 internal sealed class PoseMixer
 {
     private readonly List<Slot> _slots = new();
-    private readonly Dictionary<(object Owner, TrackProperty Property), int> _slotByTarget = new();
+    private readonly Dictionary<(object Owner, string Property), int> _slotByTarget = new();
 
     public int SlotCount => _slots.Count;
 
-    /// <summary>The slot of a property on an object, made on first use; <paramref name="owner"/> identifies the object.</summary>
+    /// <summary>
+    /// The slot of a property on an object, made on first use. <paramref name="owner"/> identifies the object;
+    /// properties are told apart by name, so two property instances of the same name share a slot.
+    /// </summary>
     public int SlotFor(object owner, TrackProperty property, ITrackTarget target)
     {
-        if (_slotByTarget.TryGetValue((owner, property), out int index)) return index;
+        if (_slotByTarget.TryGetValue((owner, property.Name), out int index)) return index;
         index = _slots.Count;
         _slots.Add(new Slot { Target = target, Kind = property.Kind });
-        _slotByTarget.Add((owner, property), index);
+        _slotByTarget.Add((owner, property.Name), index);
         return index;
     }
 
