@@ -103,6 +103,12 @@ public sealed class Animator : Component, IAnimationPlayer
 
     // ---- frame ----
 
+    /// <summary>
+    /// Binds the clips' tracks again on the next frame. Bindings are made once per clip, the first time it
+    /// plays; call this after adding children that a clip animates.
+    /// </summary>
+    public void Rebind() => _binder?.Reset();
+
     protected internal override void OnEnabled() => Engine.GetSystem<AnimationWorld>().Register(this);
     protected internal override void OnDisabled() => Engine.GetSystem<AnimationWorld>().Unregister(this);
     protected internal override void OnDestroyed() => Engine.GetSystem<AnimationWorld>().Unregister(this);

@@ -70,6 +70,12 @@ public sealed class ClipAnimation : Component, IAnimationPlayer
     public void Stop() => _player.StopAll();
     public void Stop(string name) => _player.Stop(name);
 
+    /// <summary>
+    /// Binds the clips' tracks again on the next frame. Bindings are made once per clip, the first time it
+    /// plays; call this after adding children that a clip animates.
+    /// </summary>
+    public void Rebind() => _binder?.Reset();
+
     protected internal override void OnEnabled()
     {
         Engine.GetSystem<AnimationWorld>().Register(this);

@@ -157,6 +157,26 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ChildAddedAfterBinding_IsAnimatedOnlyAfterRebind()
+    {
+        var lift = new AnimationClip("lift", WrapMode.Loop).AddKeys("Late", TrackProperty.LocalPosition, (0f, Vector3.UnitY), (1f, Vector3.UnitY));
+        var controller = new AnimatorController();
+        controller.AddLayer().AddState("Lift", lift);
+        var engine = new Engine();
+        var root = engine.ActiveScene.CreateObject("Root");
+        var animator = root.AddComponent<Animator>(a => a.Controller = controller);
+        engine.Step(0.1f);
+
+        var late = engine.ActiveScene.CreateObject("Late", root.Transform);
+        engine.Step(0.1f);
+        Assert.Equal(0f, late.Transform.LocalPosition.Y);
+
+        animator.Rebind();
+        engine.Step(0.1f);
+        Assert.Equal(1f, late.Transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
     public void AnimatorWithoutController_AnswersDefaults_AndDoesNotThrow()
     {
         var engine = new Engine();

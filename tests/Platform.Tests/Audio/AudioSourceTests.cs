@@ -132,6 +132,22 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void BackendSetAfterPlay_TakesOverThePlayingSource()
+    {
+        var (engine, source) = Speaker(s => s.Loop = true);
+        source.Play();
+        engine.Step(0.25f);
+
+        var backend = new RecordingAudioBackend();
+        engine.GetSystem<AudioWorld>().SetBackend(backend);
+        engine.Step(0.25f);
+
+        Assert.Equal(new[] { "second volume 1", "second start" }, backend.Calls);
+        Assert.Equal(1, backend.LiveVoices);
+        Assert.InRange(source.TimeSamples, 3999, 4001);
+    }
+
+    [Fact]
     public void OneShot_PlaysOverTheClip_AndReleasesItsVoiceWhenDone()
     {
         var (engine, source) = Speaker();
