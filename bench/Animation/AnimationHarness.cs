@@ -47,7 +47,9 @@ public sealed class AnimationHarness : IHarness
             }
             engine.Step(1f / 60f);
         };
-        for (frame = 0; frame < 600; frame++) stats.Measure(step);
+        // Warm-up frames bind every clip and let the JIT settle; only the frames after them count.
+        for (frame = 0; frame < 240; frame++) step();
+        for (; frame < 1440; frame++) stats.Measure(step);
         stats.Report($"{count} animators + {count} clip animations + {count / 10} audio sources");
     }
 

@@ -95,7 +95,8 @@ public sealed class ClipAnimation : Component, IAnimationPlayer
         if (CullingMode == AnimationCullingMode.BasedOnRenderers && !Engine.GetSystem<AnimationWorld>().IsVisible(Owner)) return;
         _player.Update(deltaSeconds);
         var binder = _binder ??= new TrackBinder(this);
-        _slotsOf ??= state => binder.SlotsOf(state.Clip);
+        // Reads the field rather than the local: a lambda over the local would allocate its closure every call.
+        _slotsOf ??= state => _binder!.SlotsOf(state.Clip);
         binder.Mixer.BeginFrame();
         _player.Sample(binder.Mixer, _slotsOf);
         binder.Mixer.Apply();
