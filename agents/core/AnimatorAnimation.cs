@@ -13,7 +13,7 @@ public class AnimatorAnimation : Component
     public Animator? animator = null;
     public AIAnimationState? prevAnim = null;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         animator = Owner.GetComponentInChildren<Animator>();
         if (!IsSet(animator)) animator = Owner.GetComponentInParent<Animator>();

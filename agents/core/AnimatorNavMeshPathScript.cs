@@ -35,15 +35,12 @@ public class AnimatorNavMeshPathScript : Component
     public int curPoint = 0;
 
     private Zoziruzav? _agent;
-    private Vector3[] _corners = new Vector3[16];
-    private int _cornerCount;
 
-    protected internal override void OnBeforeFirstFrame()
+    protected override void OnBeforeFirstFrame()
     {
         _agent = Owner.GetComponent<Zoziruzav>();
         if (IsSet(_agent)) _agent.externalMove = OnNewDestination;
         navMeshPath = new NavMeshPath();
-        _cornerCount = 0;
         if (!IsSet(pathAnimator)) pathAnimator = Owner.GetComponentInChildren<Animator>();
         bodyTransform = IsSet(_agent) ? _agent.GetTransform() : Transform;
     }
@@ -54,18 +51,11 @@ public class AnimatorNavMeshPathScript : Component
         this.movementSpeed = movementSpeed;
         this.rotationSpeed = rotationSpeed;
         navMeshPath.Clear();
-        _cornerCount = 0;
         var from = IsSet(bodyTransform) ? bodyTransform.Position : Transform.Position;
         Engine.GetSystem<NavigationWorld>().CalculatePath(from, targetPoint, AllAreas, navMeshPath);
-        _cornerCount = navMeshPath.GetCorners(_corners);
-        while (_cornerCount > _corners.Length)
-        {
-            _corners = new Vector3[_corners.Length * 2];
-            _cornerCount = navMeshPath.GetCorners(_corners);
-        }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         UpdateVerticalAndHorizontalMovement();
         if (!IsSet(pathAnimator)) return;
@@ -90,13 +80,14 @@ public class AnimatorNavMeshPathScript : Component
     public Vector3 GetCharacterOffsetVector()
     {
         var body = IsSet(bodyTransform) ? bodyTransform : Transform;
-        if (_cornerCount == 0)
+        var corners = navMeshPath.Corners;
+        if (corners.Length == 0)
         {
             curPoint = 0;
             return Vector3.Zero;
         }
-        curPoint = _cornerCount >= 2 ? 1 : 0;
-        return body.InverseTransformPoint(_corners[curPoint]);
+        curPoint = corners.Length >= 2 ? 1 : 0;
+        return body.InverseTransformPoint(corners[curPoint]);
     }
 
     public bool ShouldTurn(Vector3 offset) => Normalized(offset).Z < 0.99f;
@@ -105,10 +96,11 @@ public class AnimatorNavMeshPathScript : Component
 
     public bool ShouldMoveForward(Vector3 offset) => offset.LengthSquared() > minDistanceMoveThreshold * minDistanceMoveThreshold;
 
-    protected internal override void OnDebugDraw(DebugDraw draw)
+    protected override void OnDebugDraw(DebugDraw draw)
     {
-        for (int i = 0; i < _cornerCount; i++)
-            draw.Box(_corners[i], Vector3.One, i == curPoint ? Color.Red : Color.White);
+        var corners = navMeshPath.Corners;
+        for (int i = 0; i < corners.Length; i++)
+            draw.Box(corners[i], Vector3.One, i == curPoint ? Color.Red : Color.White);
     }
 
     private static Vector3 Normalized(Vector3 offset) => offset.LengthSquared() > 0f ? Vector3.Normalize(offset) : Vector3.Zero;

@@ -64,7 +64,7 @@ public abstract partial class BaseState : AIComponent
 
     public virtual TaggedObjectFinder CreateObjectFinder() => new();
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (!ReferenceEquals(objectFinder, _adoptedFinder)) _ownFinder = objectFinder;
         objectFinder.BindScene(Scene);

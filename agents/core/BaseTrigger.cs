@@ -41,7 +41,7 @@ public abstract class BaseTrigger : AIComponent
     /// <summary>The raw condition, before inversion and sub-triggers.</summary>
     public abstract bool Evaluate(Zoziruzav fsm);
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (!ReferenceEquals(objectFinder, _adoptedFinder)) _ownFinder = objectFinder;
         objectFinder.BindScene(Scene);

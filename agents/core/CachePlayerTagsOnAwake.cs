@@ -8,7 +8,7 @@ namespace Mindloom;
 /// </summary>
 public class CachePlayerTagsOnAwake : Component
 {
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         var agents = new List<Zoziruzav>();
         Scene.FindObjectsOfType(agents);

@@ -13,7 +13,7 @@ public class CharacterAnimator : Component
     public ClipAnimation? anim = null;
     public bool hasAnimationComponent;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (!IsSet(anim)) anim = Owner.GetComponentInChildren<ClipAnimation>();
         if (!IsSet(anim)) anim = Owner.GetComponentInParent<ClipAnimation>();

@@ -83,7 +83,7 @@ public partial class Zoziruzav : AIComponent
 
     public virtual float GetDamageMultiplier() => damageMultiplier;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         aiTransform = GetTransform();
         var body = aiTransform.Owner;
@@ -101,12 +101,18 @@ public partial class Zoziruzav : AIComponent
             useSightTransform = false;
         }
         currentDestination = aiTransform.Position;
+        // Until a state names a point, a rotating state keeps the heading the body was placed with (rather than
+        // swinging round to face the world origin).
+        targetRotationPoint = aiTransform.Position + aiTransform.Forward;
         isActive = true;
     }
 
-    protected internal override void OnBeforeFirstFrame() => ChangeActiveState(initialState);
+    protected override void OnBeforeFirstFrame() => ChangeActiveState(initialState);
 
-    protected internal override void OnFrame()
+    protected override void OnFrame() => Tick();
+
+    /// <summary>The per-frame tick; see the class summary for its steps.</summary>
+    internal void Tick()
     {
         if (!isActive || Time.TimeScale <= 0f) return;
         if (!IsSet(currentState))

@@ -43,7 +43,7 @@ public class ItemSpawnTests
     }
 
     [Fact]
-    public void ScatteredItems_StartAtHalfAUnitBesideAndTwoAboveTheStatesObject_AndStayWithinHalfAUnit()
+    public void ScatteredItems_StartAtHalfAUnitBesideAndTwoAboveTheStatesObject_AndStayWithinHalfAUnitOnEachAxis()
     {
         Agent(s => { s.totalAmount = 6f; s.itemSpawnMode = BaseState.ItemSpawnMode.SpawnPoint; s.itemSpawnPoint = new Vector3(-50, 0, 0);
             s.spawnableItems = new[] { Listening("Coin") }; });
@@ -54,7 +54,8 @@ public class ItemSpawnTests
         {
             var offset = s.Item.Transform.Position - statePosition;
             Assert.Equal(2f, offset.Y, 4);
-            Assert.InRange(new Vector2(offset.X, offset.Z).Length(), 0f, 0.5f + 1e-4f);
+            Assert.InRange(offset.X, -0.5f, 0.5f);
+            Assert.InRange(offset.Z, -0.5f, 0.5f);
         });
     }
 

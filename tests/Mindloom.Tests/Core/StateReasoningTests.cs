@@ -89,9 +89,9 @@ public class StateReasoningTests
         var a = brain.AddComponent<ProbeState>(s => s.animationStates = entries);
         var silent = brain.AddComponent<ProbeState>(s => s.animationStates = Array.Empty<AIAnimationState>());
         var agent = _world.CreateAgent(body, a, new BaseState[] { a, silent });
+        _world.Step();
         var played = new List<string?>();
         agent.onPlayAnimation += e => played.Add(e is null ? null : e.name);
-        _world.Step();
 
         for (int i = 0; i < 40; i++) agent.ChangeActiveState(a);
         int beforeSilent = played.Count;

@@ -8,7 +8,6 @@ internal class ProbeState : BaseState
     public bool rotates;
     public bool refuses;
     public Action<Zoziruzav>? onReason;
-    public Action<Zoziruzav>? onAction;
     public Action<Zoziruzav>? onInit;
 
     public override string DefaultDisplayName() => "Probe";
@@ -29,7 +28,6 @@ internal class ProbeState : BaseState
     public override void Action(Zoziruzav fsm)
     {
         journal.Add(name + ".Action");
-        onAction?.Invoke(fsm);
     }
 
     public override void StateEnded(Zoziruzav fsm) => journal.Add(name + ".Ended");
