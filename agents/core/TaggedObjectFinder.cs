@@ -22,6 +22,7 @@ public class TaggedObjectFinder
     [NonSerialized] private Scene? _scene;
     [NonSerialized] private readonly List<SceneObject> _found = new();
     [NonSerialized] private readonly List<Transform> _rebuilt = new();
+    [NonSerialized] private int _searchOverridden = -1;
 
     /// <summary>The scene searched by rebuilds; null until an owner binds the finder.</summary>
     public Scene? SearchedScene => _scene;
@@ -37,11 +38,16 @@ public class TaggedObjectFinder
     {
         if (potentialCachePoint != cachePoint) return;
         _rebuilt.Clear();
-        if (_scene != null)
+        if (SearchIsOverridden())
+        {
+            // A subclass decides what a tag finds; go through it, at the cost of its arrays.
+            foreach (var tag in tags)
+                foreach (var found in GetGameObjectsWithTag(tag)) _rebuilt.Add(found.Transform);
+        }
+        else if (_scene != null)
         {
             foreach (var tag in tags)
             {
-                _found.Clear();
                 _scene.FindAllWithTag(tag, _found);
                 foreach (var found in _found) _rebuilt.Add(found.Transform);
             }
@@ -80,6 +86,16 @@ public class TaggedObjectFinder
 
     /// <summary>Removes entries whose object's tag is none of <see cref="tags"/>, keeping the order.</summary>
     public void CleanupMismatchedTransforms() => taggedTransforms = Keep(taggedTransforms, t => !IsAlive(t) || CarriesOurTag(t));
+
+    private bool SearchIsOverridden()
+    {
+        if (_searchOverridden < 0)
+        {
+            var method = GetType().GetMethod(nameof(GetGameObjectsWithTag), new[] { typeof(string) });
+            _searchOverridden = method != null && method.DeclaringType != typeof(TaggedObjectFinder) ? 1 : 0;
+        }
+        return _searchOverridden == 1;
+    }
 
     private bool HasDestroyedEntry()
     {

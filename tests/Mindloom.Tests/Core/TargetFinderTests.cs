@@ -126,6 +126,25 @@ public class TargetFinderTests
         Assert.Empty(custom!.objectFinder.taggedTransforms);
     }
 
+    [Fact]
+    public void Rebuild_GoesThroughAnOverriddenTagSearch()
+    {
+        var finder = new OnlyNamedFinder { tags = new[] { "NPC" } };
+        finder.BindScene(_world.Scene);
+        _world.CreateTarget("Deer", Vector3.Zero, "NPC");
+        _world.CreateTarget("Fox", Vector3.Zero, "NPC");
+
+        finder.CacheTransforms();
+
+        Assert.Equal(new[] { "Fox" }, Names(finder.GetTransforms()));
+    }
+
+    private sealed class OnlyNamedFinder : TaggedObjectFinder
+    {
+        public override SceneObject[] GetGameObjectsWithTag(string tag) =>
+            base.GetGameObjectsWithTag(tag).Where(o => o.Name == "Fox").ToArray();
+    }
+
     private sealed class CountingFinder : TaggedObjectFinder
     {
         public int Rebuilds { get; private set; }
