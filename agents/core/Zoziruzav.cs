@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Platform;
+#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
 using Platform.Navigation;
+#endif
 using static Mindloom.EngineRefs;
 
 namespace Mindloom;
@@ -21,7 +23,9 @@ public partial class Zoziruzav : AIComponent
     public float damageMultiplier = 1f;
     public Transform? aiTransform = null;
     public Vector3 thisPos = Vector3.Zero;
+#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
     public NavMeshAgent? navMeshAgent = null;
+#endif
     public bool useSightTransform = false;
     public Transform? sightTransform = null;
     public BaseState? initialState = null;
@@ -88,7 +92,9 @@ public partial class Zoziruzav : AIComponent
         aiTransform = GetTransform();
         var body = aiTransform.Owner;
         animationStates = body.GetComponent<AIAnimationStates>();
+#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
         navMeshAgent = body.GetComponent<NavMeshAgent>();
+#endif
         objectFinder.BindScene(Scene);
         objectFinder.CacheTransforms(CachePoint.Awake);
         InitGlobalTriggers();

@@ -1,3 +1,4 @@
+#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
 using System.Numerics;
 using Mindloom;
 using Platform;
@@ -177,3 +178,4 @@ public sealed class AgentCrowdHarness : IHarness
         }
     }
 }
+#endif
