@@ -171,7 +171,7 @@ public sealed class AgentCrowdHarness : IHarness
     /// <summary>Moves the player on a wide circle so that what the agents see keeps changing.</summary>
     private sealed class CircleWalker : Component
     {
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             float angle = Time.Time * 0.2f;
             Transform.Position = new Vector3(60 * MathF.Cos(angle), 0, 60 * MathF.Sin(angle));
