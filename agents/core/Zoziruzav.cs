@@ -87,6 +87,37 @@ public partial class Zoziruzav : AIComponent
 
     public virtual float GetDamageMultiplier() => damageMultiplier;
 
+    /// <summary>
+    /// The per-tick turn: faces the rotation target at once, about the vertical axis only. A target hidden behind
+    /// another collider is forgotten (with a warning when <see cref="showDebugMessages"/> is on) and the agent keeps
+    /// facing the last point it had.
+    /// </summary>
+    public virtual void RotateAgent()
+    {
+        var body = GetTransform();
+        var bodyPosition = body.Position;
+        var eye = GetSightPosition(sightTransform);
+        if (IsSet(lastKnownRotationTarget))
+        {
+            var targetPosition = lastKnownRotationTarget.Position;
+            var blocker = FindBlocker(eye, targetPosition, lastKnownRotationTarget);
+            if (blocker is not null)
+            {
+                if (showDebugMessages)
+                    Log.Warning("Can't rotate toward target. The object '" + blocker.Owner.Name + "' is in the way of '"
+                                + lastKnownRotationTarget.Owner.Name + "'.", displayName);
+                lastKnownRotationTarget = null;
+            }
+            else
+            {
+                targetRotationPoint = targetPosition;
+            }
+        }
+        targetRotationPoint = new Vector3(targetRotationPoint.X, bodyPosition.Y, targetRotationPoint.Z);
+        // Standing on the point itself there is no heading to take; keep the current one.
+        if (Vector3.DistanceSquared(targetRotationPoint, bodyPosition) > 1e-10f) body.LookAt(targetRotationPoint, Vector3.UnitY);
+    }
+
     protected override void OnCreated()
     {
         aiTransform = GetTransform();
