@@ -36,7 +36,7 @@ public sealed class AnimationClip
     public AnimationClip AddTrack(AnimationTrack track)
     {
         ArgumentNullException.ThrowIfNull(track);
-        if (_tracks.Any(t => t.Path == track.Path && ReferenceEquals(t.Property, track.Property)))
+        if (_tracks.Any(t => t.Path == track.Path && t.Property.Name == track.Property.Name))
             throw new InvalidOperationException($"Clip '{Name}' already animates {track.Property.Name} on '{track.Path}'.");
         _tracks.Add(track);
         return this;
