@@ -53,13 +53,17 @@ internal sealed class PathFollower
         }
     }
 
+    /// <summary>Half-size of the box searched for a body put down by code (a jump's landing, a spawn point).</summary>
+    public static readonly Vector3 PlacementExtents = new(2f, 5f, 2f);
+
     /// <summary>Puts the agent at the mesh point nearest to <paramref name="point"/>; false (and off the mesh) when none is near.</summary>
     public bool Warp(Vector3 point)
     {
         LeaveLink();
         Velocity = Vector3.Zero;
         DesiredVelocity = Vector3.Zero;
-        if (!_mesh.FindNearestReference(point, _mesh.QueryExtents, AreaMask, out int reference, out var nearest))
+        var extents = Vector3.Max(_mesh.QueryExtents, PlacementExtents);
+        if (!_mesh.FindNearestReference(point, extents, AreaMask, out int reference, out var nearest))
         {
             Reference = -1;
             Position = point;
