@@ -79,5 +79,14 @@ public sealed class AnimationClip
             AnimationCurve.FromKeys(interpolation, keys.Select(k => (k.Time, k.Value.W)).ToArray()));
     }
 
+    public AnimationClip AddKeys(string path, TrackProperty property, params (float Time, Color Value)[] keys) =>
+        AddKeys(path, property, Interpolation.Linear, keys);
+
+    public AnimationClip AddKeys(string path, TrackProperty property, Interpolation interpolation, params (float Time, Color Value)[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        return AddKeys(path, property, interpolation, keys.Select(k => (k.Time, new Vector4(k.Value.R, k.Value.G, k.Value.B, k.Value.A))).ToArray());
+    }
+
     public override string ToString() => $"{Name} ({Length:0.###} s, {_tracks.Count} tracks)";
 }

@@ -127,7 +127,7 @@ public class AnimatorTests
     public void ColourTrack_AnimatesAComponentProperty_AndAMissingChildOnlySkipsItsTrack()
     {
         var fade = new AnimationClip("fade", WrapMode.ClampForever)
-            .AddKeys("", TintProperty, (0f, new Vector4(1f, 1f, 1f, 1f)), (1f, new Vector4(1f, 1f, 1f, 0f)))
+            .AddKeys("", TintProperty, (0f, Color.White), (1f, Color.White.WithAlpha(0f)))
             .AddKeys("Missing/Child", TrackProperty.LocalScale, (0f, Vector3.One), (1f, Vector3.Zero));
         var controller = new AnimatorController("Text");
         controller.AddLayer().AddState("Fade", fade);

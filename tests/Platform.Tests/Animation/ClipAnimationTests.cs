@@ -95,4 +95,18 @@ public class ClipAnimationTests
         Assert.False(animation.IsPlaying("grow"));
         Assert.Equal(2f, animation.Transform.LocalScale.X, 4);
     }
+
+    [Fact]
+    public void RotationTrack_KeysEulerAnglesLikeTheTransform()
+    {
+        var turn = new AnimationClip("turn", WrapMode.ClampForever).AddKeys("", TrackProperty.LocalRotation, (0f, Vector3.Zero), (1f, new Vector3(0f, 90f, 0f)));
+        var (engine, animation) = Rabbit(a => { a.PlayAutomatically = false; a.AddClip(turn); });
+        animation.Play("turn");
+
+        engine.RunFor(0.5f, 0.25f);
+        Assert.Equal(45f, animation.Transform.LocalEulerAngles.Y, 2);
+
+        engine.RunFor(1f, 0.25f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, animation.Transform.Forward) < 1e-4f); // a quarter turn about y faces +x
+    }
 }

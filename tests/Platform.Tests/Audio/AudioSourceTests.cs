@@ -163,6 +163,23 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void HidingTheObject_StopsItsSource_AndAHiddenSourceCannotStart()
+    {
+        var (engine, source) = Speaker();
+        source.Play();
+        engine.Step(0.1f);
+
+        source.Owner.SetActive(false);
+        Assert.False(source.IsPlaying);
+        source.Play();
+        engine.Step(0.1f);
+
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, source.TimeSamples);
+        Assert.Contains(engine.Log.Memory.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("hidden"));
+    }
+
+    [Fact]
     public void DestroyedSource_ReleasesItsVoice()
     {
         var (engine, source) = Speaker();
