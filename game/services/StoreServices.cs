@@ -13,17 +13,16 @@ public sealed class StoreServices : EngineSystem
 {
     internal const string LogSource = "StoreServices";
 
-    private Engine _engine = null!;
     private StoreSettings? _settings;
 
-    public string SettingsFilePath => Path.Combine(_engine.Application.PersistentDataPath, StoreSettings.FileName);
+    public string SettingsFilePath => Path.Combine(Engine.Application.PersistentDataPath, StoreSettings.FileName);
 
     public StoreSettings Settings
     {
         get
         {
             if (_settings != null) return _settings;
-            _settings = StoreSettings.Load(SettingsFilePath, message => _engine.Log.Warning(message, LogSource));
+            _settings = StoreSettings.Load(SettingsFilePath, message => Engine.Log.Warning(message, LogSource));
             Configure(_settings);
             return _settings;
         }
@@ -34,7 +33,7 @@ public sealed class StoreServices : EngineSystem
         get
         {
             _ = Settings;
-            return _engine.GetSystem<AdNetwork>();
+            return Engine.GetSystem<AdNetwork>();
         }
     }
 
@@ -43,20 +42,18 @@ public sealed class StoreServices : EngineSystem
         get
         {
             _ = Settings;
-            return _engine.GetSystem<GamesServicesLayer>();
+            return Engine.GetSystem<GamesServicesLayer>();
         }
     }
 
     public Leaderboard HighScoreLeaderboard => GamesServices.GetLeaderboard(StoreLeaderboards.HighScore);
 
-    protected override void OnAttached(Engine engine) => _engine = engine;
-
     private void Configure(StoreSettings settings)
     {
-        var ads = _engine.GetSystem<AdNetwork>();
+        var ads = Engine.GetSystem<AdNetwork>();
         ads.SponsoredScreenSeconds = settings.SponsoredScreenSeconds;
         ads.LoadSeconds = settings.AdLoadSeconds;
         ads.LoadsFail = settings.AdLoadsFail;
-        _engine.GetSystem<GamesServicesLayer>().SetLeaderboardId(StoreLeaderboards.HighScore, settings.HighScoreLeaderboardId);
+        Engine.GetSystem<GamesServicesLayer>().SetLeaderboardId(StoreLeaderboards.HighScore, settings.HighScoreLeaderboardId);
     }
 }

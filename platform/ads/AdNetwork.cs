@@ -18,7 +18,6 @@ public sealed class AdNetwork : EngineSystem
 
     private readonly List<InterstitialAd> _interstitials = [];
     private readonly List<InterstitialAd> _advancing = [];
-    private Engine _engine = null!;
     private RewardedVideo? _rewardedVideo;
     private SponsoredScreenPresenter? _presenter;
     private float _sponsoredScreenSeconds = 5f;
@@ -70,11 +69,11 @@ public sealed class AdNetwork : EngineSystem
     /// <summary>Events posted and not yet delivered.</summary>
     public int PendingEventCount => Dispatcher.PendingCount;
 
-    internal EngineLog Log => _engine.Log;
+    internal EngineLog Log => Engine.Log;
 
     internal NextFrameDispatcher Dispatcher { get; private set; } = null!;
 
-    internal long CurrentFrame => _engine.Time.FrameCount;
+    internal long CurrentFrame => Engine.Time.FrameCount;
 
     /// <summary>
     /// Must come before any load. Calling it again is harmless; a different id replaces the first, as the
@@ -99,7 +98,7 @@ public sealed class AdNetwork : EngineSystem
     internal void EnsurePresenter()
     {
         if (_presenter.IsSet()) return;
-        var holder = _engine.ActiveScene.CreateObject("SponsoredScreen");
+        var holder = Engine.ActiveScene.CreateObject("SponsoredScreen");
         holder.KeepAcrossSceneLoads();
         _presenter = holder.AddComponent<SponsoredScreenPresenter>();
     }
@@ -112,13 +111,12 @@ public sealed class AdNetwork : EngineSystem
 
     protected internal override void OnAttached(Engine engine)
     {
-        _engine = engine;
         Dispatcher = new NextFrameDispatcher(message => engine.Log.Error(message, LogSource));
     }
 
     protected internal override void AfterInput()
     {
-        var time = _engine.Time;
+        var time = Engine.Time;
         Dispatcher.Dispatch(time.FrameCount);
 
         var realSeconds = time.UnscaledDeltaTime;
@@ -128,6 +126,6 @@ public sealed class AdNetwork : EngineSystem
         _advancing.AddRange(_interstitials);
         foreach (var interstitial in _advancing) interstitial.AdvanceLoad(realSeconds);
 
-        Screen.Advance(time.FrameCount, realSeconds, _engine.Input, _engine.Screen.Width, _engine.Screen.Height);
+        Screen.Advance(time.FrameCount, realSeconds, Engine.Input, Engine.Screen.Width, Engine.Screen.Height);
     }
 }

@@ -16,7 +16,6 @@ public sealed class GamesServicesLayer : EngineSystem
 
     private readonly Dictionary<string, string> _serviceIds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Leaderboard> _leaderboards = new(StringComparer.Ordinal);
-    private Engine _engine = null!;
     private NextFrameDispatcher _dispatcher = null!;
     private LocalLeaderboardFile? _file;
 
@@ -35,7 +34,7 @@ public sealed class GamesServicesLayer : EngineSystem
     public bool LoadsFromCloudAutomatically { get; private set; }
 
     /// <summary>Where the local leaderboards live; the file is read on first use.</summary>
-    public string LeaderboardFilePath => Path.Combine(_engine.Application.PersistentDataPath, LeaderboardFileName);
+    public string LeaderboardFilePath => Path.Combine(Engine.Application.PersistentDataPath, LeaderboardFileName);
 
     /// <summary>Replaces the clock that dates submissions (wall-clock UTC unless set); set it before the first use.</summary>
     public Func<DateTimeOffset>? Clock { get; set; }
@@ -49,7 +48,7 @@ public sealed class GamesServicesLayer : EngineSystem
         {
             IsInitialized = true;
             if (autoSignIn) IsSignedIn = true;
-            _engine.Log.Info($"Games services ready (signed in: {IsSignedIn}, cloud save: {IsCloudSaveEnabled}).", LogSource);
+            Engine.Log.Info($"Games services ready (signed in: {IsSignedIn}, cloud save: {IsCloudSaveEnabled}).", LogSource);
             _dispatcher.Invoke(InitializationCompleted, nameof(InitializationCompleted));
         });
     }
@@ -75,7 +74,7 @@ public sealed class GamesServicesLayer : EngineSystem
         if (!_serviceIds.TryGetValue(name, out var serviceId))
         {
             serviceId = name;
-            _engine.Log.Warning($"Leaderboard '{name}' has no service id set; keeping its scores under its name.", LogSource);
+            Engine.Log.Warning($"Leaderboard '{name}' has no service id set; keeping its scores under its name.", LogSource);
         }
         leaderboard = new Leaderboard(this, name, serviceId);
         _leaderboards[name] = leaderboard;
@@ -83,17 +82,16 @@ public sealed class GamesServicesLayer : EngineSystem
     }
 
     internal LocalLeaderboardFile File =>
-        _file ??= new LocalLeaderboardFile(LeaderboardFilePath, message => _engine.Log.Warning(message, LogSource), Clock);
+        _file ??= new LocalLeaderboardFile(LeaderboardFilePath, message => Engine.Log.Warning(message, LogSource), Clock);
 
-    internal EngineLog Log => _engine.Log;
+    internal EngineLog Log => Engine.Log;
 
     internal void Post(string what, Action deliver) => _dispatcher.Post(what, deliver);
 
     protected internal override void OnAttached(Engine engine)
     {
-        _engine = engine;
         _dispatcher = new NextFrameDispatcher(message => engine.Log.Error(message, LogSource));
     }
 
-    protected internal override void AfterInput() => _dispatcher.Dispatch(_engine.Time.FrameCount);
+    protected internal override void AfterInput() => _dispatcher.Dispatch(Engine.Time.FrameCount);
 }
