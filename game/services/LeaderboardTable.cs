@@ -1,3 +1,4 @@
+#if UI_WIDGETS_LANDED // TEMPORARY: needs the text widget, which lands with the UI widgets.
 using System.Globalization;
 using System.Text;
 using Platform;
@@ -35,3 +36,4 @@ public sealed class LeaderboardTable : Component
         return text.ToString();
     }
 }
+#endif
