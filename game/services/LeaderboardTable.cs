@@ -1,4 +1,3 @@
-#if UI_WIDGETS_LANDED // TEMPORARY: needs the text widget, which lands with the UI widgets.
 using System.Globalization;
 using System.Text;
 using Platform;
@@ -36,4 +35,3 @@ public sealed class LeaderboardTable : Component
         return text.ToString();
     }
 }
-#endif

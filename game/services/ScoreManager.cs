@@ -1,4 +1,3 @@
-#if UI_WIDGETS_LANDED // TEMPORARY: needs the text widget, which lands with the UI widgets.
 using System.Globalization;
 using Platform;
 using Platform.GamesServices;
@@ -44,4 +43,3 @@ public sealed class ScoreManager : Component
         if (_gamesServices != null) _gamesServices.InitializationCompleted -= HandleInitializationCompleted;
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if UI_WIDGETS_LANDED // TEMPORARY: needs the text widget, which lands with the UI widgets.
 using System.Globalization;
 using HawkRun.Services;
 using Platform;
@@ -41,4 +40,3 @@ public sealed class LeaderboardTableTests
         Assert.Equal(LeaderboardTable.NoScoresText, LeaderboardTable.Format([], CultureInfo.InvariantCulture));
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if UI_WIDGETS_LANDED // TEMPORARY: needs the text widget, which lands with the UI widgets.
 using HawkRun.Services;
 using Platform;
 using Platform.GamesServices;
@@ -92,4 +91,3 @@ public sealed class ScoreManagerTests : IDisposable
         Assert.Equal(0, _scores.score);
     }
 }
-#endif
