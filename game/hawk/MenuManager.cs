@@ -83,7 +83,7 @@ public sealed class MenuManager : Component
     // The scene load happens at the end of this frame; the time scale is engine-wide and outlives the scene.
     public void TryAgain()
     {
-        Engine.Scenes.Load(Level01Scene.Name);
+        Engine.Scenes.Load(GameScenes.Level01);
         Time.TimeScale = 1;
     }
 
