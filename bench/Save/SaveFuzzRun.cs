@@ -1,0 +1,46 @@
+using HawkRun.Save;
+
+namespace Bench.Save;
+
+/// <summary>
+/// Feeds mutated files to the reader and counts what happened. An input passes when the reader either returns a
+/// store that survives a write and read back unchanged, or refuses it with <see cref="SaveFileFormatException"/>;
+/// anything else escaping is a failure, kept with its input.
+/// </summary>
+public sealed class SaveFuzzRun
+{
+    public int Inputs { get; private set; }
+    public int Accepted { get; private set; }
+    public int Refused { get; private set; }
+    public Dictionary<string, int> RefusalCauses { get; } = new();
+    public List<(byte[] Input, Exception Error)> Failures { get; } = new();
+
+    public void Run(int seed, int inputs)
+    {
+        var mutator = new SaveFileMutator(seed, SaveFileCorpus.Build());
+        for (int i = 0; i < inputs; i++) Feed(mutator.Next());
+    }
+
+    public void Feed(byte[] input)
+    {
+        Inputs++;
+        try
+        {
+            var state = SerializatorBinary.Read(input);
+            var again = SerializatorBinary.Read(SaveFileCorpus.Write(state));
+            if (!again.items.Select(e => (e.Key, e.Value)).SequenceEqual(state.items.Select(e => (e.Key, e.Value))))
+                throw new InvalidOperationException("an accepted file did not survive a write and read back");
+            Accepted++;
+        }
+        catch (SaveFileFormatException refused)
+        {
+            Refused++;
+            string cause = refused.InnerException?.GetType().Name ?? "shape check";
+            RefusalCauses[cause] = RefusalCauses.GetValueOrDefault(cause) + 1;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Failures.Add((input, e));
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace HawkRun.Save;
+
+/// <summary>Decides whether a save file name is a plain name that stays inside the data folder on every system.</summary>
+internal static class SaveFileName
+{
+    public const string Default = "Profile.bin";
+
+    // The union of what common file systems refuse, so that a name chosen on one device works on the others.
+    private static readonly char[] RefusedCharacters =
+        ['/', '\\', ':', '*', '?', '"', '<', '>', '|', .. Enumerable.Range(0, 32).Select(c => (char)c)];
+
+    private const int MaximumLength = 200;
+
+    /// <returns>Null when <paramref name="name"/> is plain, otherwise why it is not.</returns>
+    public static string? Problem(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return "it is empty";
+        if (name.Length > MaximumLength) return $"it is longer than {MaximumLength} characters";
+        if (name is "." or "..") return "it names a folder";
+        int refused = name.IndexOfAny(RefusedCharacters);
+        if (refused >= 0)
+            return name[refused] is '/' or '\\' ? "it has a folder part" : $"it has the character U+{(int)name[refused]:X4}";
+        if (name.EndsWith('.') || name.EndsWith(' ')) return "it ends with a dot or a space";
+        return null;
+    }
+}

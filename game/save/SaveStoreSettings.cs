@@ -1,0 +1,19 @@
+namespace HawkRun.Save;
+
+/// <summary>What the store needs from its surroundings; handed over once, by the first <see cref="SaveSystem.Initialize"/>.</summary>
+public sealed class SaveStoreSettings
+{
+    /// <summary>The persistent data folder; the save file lives directly in it.</summary>
+    public required string DataFolder { get; init; }
+
+    public required ISaveLog Log { get; init; }
+
+    /// <summary>The byte every value character is combined with. Files are only readable with the key that wrote them.</summary>
+    public byte CryptKey { get; init; } = SaveSystem.DefaultCryptKey;
+
+    /// <summary>The clock that stamps the names of files set aside as unreadable.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Runs between writing the temporary file and renaming it over the save file (a seam for tests).</summary>
+    internal Action<string>? TemporaryFileWritten { get; init; }
+}

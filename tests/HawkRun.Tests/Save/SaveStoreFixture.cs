@@ -1,0 +1,50 @@
+using HawkRun.Save;
+
+namespace HawkRun.Tests.Save;
+
+/// <summary>A fresh store and an empty data folder for each test; both are gone again afterwards.</summary>
+public abstract class SaveStoreFixture : IDisposable
+{
+    internal static readonly DateTimeOffset ClockTime = new(2026, 3, 14, 15, 9, 26, TimeSpan.Zero);
+    internal const string SetAsideSuffix = ".unreadable-20260314T150926Z";
+
+    internal readonly RecordingSaveLog Log = new();
+    internal readonly string Folder = Directory.CreateTempSubdirectory("hawkrun-save-").FullName;
+
+    protected SaveStoreFixture() => SaveSystem.Reset();
+
+    internal string ProfilePath => Path.Join(Folder, "Profile.bin");
+
+    internal SaveStoreSettings Settings(byte key = SaveSystem.DefaultCryptKey, Action<string>? temporaryFileWritten = null) => new()
+    {
+        DataFolder = Folder,
+        Log = Log,
+        CryptKey = key,
+        Clock = new FixedClock(ClockTime),
+        TemporaryFileWritten = temporaryFileWritten,
+    };
+
+    internal void Initialize(string fileName = "Profile.bin") => SaveSystem.Initialize(fileName, Settings());
+
+    /// <summary>What a new process would see: the store forgotten, the same folder.</summary>
+    internal void Restart(string fileName = "Profile.bin")
+    {
+        SaveSystem.Reset();
+        Initialize(fileName);
+    }
+
+    internal string[] FolderEntries() =>
+        Directory.GetFileSystemEntries(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    public void Dispose()
+    {
+        SaveSystem.Reset();
+        Directory.Delete(Folder, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+}
