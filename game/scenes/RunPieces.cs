@@ -22,12 +22,13 @@ public sealed class RunPieces
     public const string CameraTag = "MainCamera";
 
     /// <summary>The hawk starts this far ahead of the rig, at cruise height.</summary>
-    public static readonly Vector3 HawkStart = new(0, 6, 4);
+    public static readonly Vector3 HawkStart = new(0, PlayerMovementTest.CruiseFloor, 4);
 
-    // The flight box: x is widened by the rig's side margin, y reaches down to the ground so a dive is never held up,
-    // z is relative to the rig.
+    // The flight box: x is widened by the rig's side margin, and y reaches down to the ground so a dive is never held
+    // up. Its top is the cruise floor itself: the first step of every dive then drops below it, which hides the attack
+    // control (so a held drag cannot fight the dive) and keeps the diving collider a trigger.
     public static readonly Vector3 FlightBoxMin = new(-6, 0.3f, 0);
-    public static readonly Vector3 FlightBoxMax = new(6, 9, 0);
+    public static readonly Vector3 FlightBoxMax = new(6, PlayerMovementTest.CruiseFloor, 0);
     public const float FlightBoxBack = -1;
     public const float FlightBoxFront = 10;
 

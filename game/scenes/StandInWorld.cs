@@ -39,8 +39,8 @@ public static class StandInWorld
         o.Tag = tag;
         var size = new Vector3(0.8f, 1.0f, 1.2f);
         o.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(size); r.Color = colour; });
-        o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, size.Y / 2, 0); });
-        o.AddComponent<Rigidbody>(b => { b.UseGravity = false; b.IsKinematic = true; });
+        // A trigger too: a hawk whose dive started above the cruise floor is solid again, and must still catch.
+        o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, size.Y / 2, 0); c.IsTrigger = true; });
         o.AddComponent<Rabbit>();
     });
 }

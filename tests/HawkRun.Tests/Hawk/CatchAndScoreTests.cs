@@ -1,11 +1,14 @@
 #if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using HawkRun.Hawk;
-using Platform;
+using HawkRun.Save;
+using HawkRun.Tests.Save;
 using Platform.Physics;
+using Platform;
 
 namespace HawkRun.Tests.Hawk;
 
+[Collection(SaveStoreCollection.Name)]
 public sealed class CatchAndScoreTests
 {
     private static SceneObject PlacePrey(RunFixture run, string tag, Vector3 position) =>
@@ -183,7 +186,7 @@ public sealed class CatchAndScoreTests
         run.Step(3);
         Assert.Equal(3, run.Pieces.Saves.earnedScore);
         Assert.Equal(1, run.LogCount("SAVEGAMENOW"));
-        Assert.Equal(3f, SaveSystemRead.EarnedScore());
+        Assert.Equal(3f, SaveSystem.GetFloat("earnedScore"));
 
         run.Score = 1;
         run.Step(3);
@@ -193,7 +196,7 @@ public sealed class CatchAndScoreTests
         run.Score = 5;
         run.Step(3);
         Assert.Equal(2, run.LogCount("SAVEGAMENOW"));
-        Assert.Equal(5f, SaveSystemRead.EarnedScore());
+        Assert.Equal(5f, SaveSystem.GetFloat("earnedScore"));
         Assert.Equal("5", best.bestScore.Text);
     }
 }

@@ -2,10 +2,12 @@
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Scenes;
+using HawkRun.Tests.Save;
 using Platform;
 
 namespace HawkRun.Tests.Hawk;
 
+[Collection(SaveStoreCollection.Name)]
 public sealed class HawkFlightTests
 {
     private const float SteerOffsetPixels = 300;
@@ -109,6 +111,7 @@ public sealed class HawkFlightTests
     public void AttackDuringADive_IsAcceptedOnlyWhileTheHawkIsStillAtCruiseHeight(float startHeight, int acceptedPresses)
     {
         using var run = Playing();
+        run.Pieces.RigMover.maximumBoundary.Y = 10; // let the hawk fly above the cruise floor
         run.HawkPosition = run.HawkPosition with { Y = startHeight };
 
         run.Flight.Attack();
@@ -155,12 +158,12 @@ public sealed class HawkFlightTests
     }
 
     [Theory]
-    [InlineData(-30f, 6f, 4f, -10f, 6f, 4f)] // x held 4 units beyond the box's left side
-    [InlineData(30f, 6f, 4f, 10f, 6f, 4f)]
-    [InlineData(0f, 20f, 4f, 0f, 9f, 4f)]
+    [InlineData(-30f, 2f, 4f, -10f, 2f, 4f)] // x held 4 units beyond the box's left side
+    [InlineData(30f, 2f, 4f, 10f, 2f, 4f)]
+    [InlineData(0f, 20f, 4f, 0f, 4f, 4f)]
     [InlineData(0f, -5f, 4f, 0f, 0.3f, 4f)]
-    [InlineData(0f, 6f, -20f, 0f, 6f, -1f)] // never behind the rig's back limit
-    [InlineData(0f, 6f, 50f, 0f, 6f, 10f)]
+    [InlineData(0f, 2f, -20f, 0f, 2f, -1f)] // never behind the rig's back limit
+    [InlineData(0f, 2f, 50f, 0f, 2f, 10f)]
     public void FlightBox_ClampsTheHawk_RelativeToTheRig(float x, float y, float zFromRig, float ex, float ey, float ezFromRig)
     {
         using var run = new RunFixture();
@@ -184,23 +187,36 @@ public sealed class HawkFlightTests
         Assert.True(run.HawkPosition.Z >= rigZ + RunPieces.FlightBoxBack - 0.01f);
     }
 
-    [Fact]
-    public void Banking_AddsOneDegreePerSidewaysStep_AndLevelsWhenTheHawkStops()
+    private static float Roll(Quaternion rotation)
+    {
+        float z = Quat.ToEuler(rotation).Z;
+        return z > 180 ? z - 360 : z;
+    }
+
+    // One physics step per frame, and the hawk moved sideways by hand between frames: nothing else moves its x.
+    [Theory]
+    [InlineData(-0.05f, 1f)]  // moving left rolls one way
+    [InlineData(0.05f, -1f)]  // moving right the other
+    public void Banking_AddsOneDegreePerSidewaysStep_AndLevelsWhenTheHawkStops(float metresPerStep, float degreesPerStep)
     {
         using var run = new RunFixture();
-        var drift = run.Pieces.Hawk.AddComponent<SidewaysDrift>();
-        drift.metresPerStep = -0.05f;
+        // Above the cruise floor nothing climbs, so nothing but this test moves the hawk sideways.
+        run.Pieces.RigMover.maximumBoundary.Y = 10;
+        run.HawkPosition = run.HawkPosition with { Y = 6 };
+        float fixedStep = run.Engine.Time.FixedDeltaTime;
+        run.Engine.Step(fixedStep);
 
-        run.Engine.Step(run.Engine.Time.FixedDeltaTime);
-        int steps = drift.StepsSeen;
-        for (int i = 0; i < 9; i++) run.Engine.Step(run.Engine.Time.FixedDeltaTime);
+        for (int i = 0; i < 10; i++)
+        {
+            run.HawkPosition += new Vector3(metresPerStep, 0, 0);
+            run.Engine.Step(fixedStep);
+        }
 
-        float roll = Quat.Angle(Quaternion.Identity, run.Flight.targetRotation);
-        Assert.Equal(drift.StepsSeen - steps + 1, roll, 2);
+        Assert.Equal(10 * degreesPerStep, Roll(run.Flight.targetRotation), 2);
+        float hawkRoll = Roll(run.Pieces.Hawk.Transform.Rotation);
+        Assert.True(hawkRoll * degreesPerStep > 1f, $"the hawk rolled {hawkRoll} degrees, not toward its target");
 
-        drift.metresPerStep = 0;
-        run.Engine.Step(run.Engine.Time.FixedDeltaTime);
-        run.Engine.Step(run.Engine.Time.FixedDeltaTime);
+        run.Engine.Step(fixedStep);
         Assert.Equal(Quaternion.Identity, run.Flight.targetRotation);
     }
 }

@@ -1,8 +1,10 @@
 #if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
+using HawkRun.Tests.Save;
 using Platform;
 
 namespace HawkRun.Tests.Hawk;
 
+[Collection(SaveStoreCollection.Name)]
 public sealed class KeyboardShortcutTests
 {
     private static void Tap(RunFixture run, Key key)

@@ -1,6 +1,7 @@
 #if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using HawkRun.Hawk;
+using HawkRun.Save;
 using HawkRun.Scenes;
 using Platform;
 
@@ -19,6 +20,8 @@ internal sealed class RunFixture : IDisposable
 
     public RunFixture()
     {
+        // The store is process-wide: every test starts as a fresh launch, and runs in the store's collection.
+        SaveSystem.Reset();
         _dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-tests-" + Guid.NewGuid().ToString("N"));
         Engine = new Engine(new EngineOptions { Seed = 7, DataDirectory = _dataDirectory });
         Input = new ScriptedInput();

@@ -1,11 +1,13 @@
 #if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using HawkRun.Hawk;
-using Platform;
+using HawkRun.Tests.Save;
 using Platform.Physics;
+using Platform;
 
 namespace HawkRun.Tests.Hawk;
 
+[Collection(SaveStoreCollection.Name)]
 public sealed class RunFlowTests
 {
     private static void Crash(RunFixture run)
