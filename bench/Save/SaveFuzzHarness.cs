@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using HawkRun.Save;
+using Platform;
 
 namespace Bench.Save;
 
@@ -13,9 +14,9 @@ public sealed class SaveFuzzHarness : IHarness
 
     public void Run(string[] args)
     {
-        int inputs = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 200_000;
+        int inputs = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1_000_000;
         int seed = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20261223;
-        int storeInputs = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 20_000;
+        int storeInputs = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 100_000;
 
         var clock = Stopwatch.StartNew();
         var run = new SaveFuzzRun();
@@ -35,7 +36,9 @@ public sealed class SaveFuzzHarness : IHarness
     private static int FeedStore(int seed, int inputs)
     {
         var folder = Directory.CreateTempSubdirectory("hawkrun-fuzz-").FullName;
-        var log = new CountingLog();
+        var counts = new CountingSink();
+        var log = new EngineLog(memoryCapacity: 16);
+        log.AddSink(counts);
         var mutator = new SaveFileMutator(seed, SaveFileCorpus.Build());
         int threw = 0;
         try
@@ -63,15 +66,20 @@ public sealed class SaveFuzzHarness : IHarness
             SaveSystem.Reset();
             Directory.Delete(folder, recursive: true);
         }
-        Console.WriteLine($"  store log: {log.Errors} error lines, {log.Infos} info lines");
+        Console.WriteLine($"  store log: {counts.Errors} error lines, {counts.Infos} info lines");
         return threw;
     }
 
-    private sealed class CountingLog : ISaveLog
+    private sealed class CountingSink : ILogSink
     {
         public int Infos;
         public int Errors;
-        public void Info(string message) => Infos++;
-        public void Error(string message) => Errors++;
+        public LogLevel MinimumLevel => LogLevel.Info;
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error) Errors++;
+            else if (entry.Level == LogLevel.Info) Infos++;
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Platform;
+
 namespace HawkRun.Save;
 
 /// <summary>What the store needs from its surroundings; handed over once, by the first <see cref="SaveSystem.Initialize"/>.</summary>
@@ -6,7 +8,8 @@ public sealed class SaveStoreSettings
     /// <summary>The persistent data folder; the save file lives directly in it.</summary>
     public required string DataFolder { get; init; }
 
-    public required ISaveLog Log { get; init; }
+    /// <summary>The engine log of the scene that set the store up; it serves the store for the rest of the process.</summary>
+    public required EngineLog Log { get; init; }
 
     /// <summary>The byte every value character is combined with. Files are only readable with the key that wrote them.</summary>
     public byte CryptKey { get; init; } = SaveSystem.DefaultCryptKey;

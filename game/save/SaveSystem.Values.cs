@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform;
 
 namespace HawkRun.Save;
 
@@ -47,6 +48,12 @@ public static partial class SaveSystem
         ReplaceItem(name, JoinParts(value.X, value.Y, value.Z));
     }
 
+    public static void SetColor(string name, Color value)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        ReplaceItem(name, JoinParts(value.R, value.G, value.B, value.A));
+    }
+
     public static bool GetBool(string name) => GetBool(name, false);
 
     public static bool GetBool(string name, bool defaultValue) => string.IsNullOrEmpty(name) ? defaultValue : iBool(name, defaultValue);
@@ -86,6 +93,14 @@ public static partial class SaveSystem
 
     public static Vector3 iVector3(string name, Vector3 defaultValue) =>
         ReadParts(name, 3) is { } parts ? new Vector3(parts[0], parts[1], parts[2]) : defaultValue;
+
+    public static Color GetColor(string name) => GetColor(name, Color.White);
+
+    public static Color GetColor(string name, Color defaultValue) =>
+        string.IsNullOrEmpty(name) ? defaultValue : iColor(name, defaultValue);
+
+    public static Color iColor(string name, Color defaultValue) =>
+        ReadParts(name, 4) is { } parts ? new Color(parts[0], parts[1], parts[2], parts[3]) : defaultValue;
 
     /// <summary>The integer in <paramref name="text"/>, or 0.</summary>
     public static int intParse(string text) => SaveNumberText.TryParseInt(text, out int value) ? value : 0;

@@ -11,6 +11,7 @@ public static partial class SaveSystem
     public const byte DefaultCryptKey = 0x5B;
 
     private const string LogPrefix = "[SaveGame] --> ";
+    private const string LogSource = nameof(SaveSystem);
 
     private static SaveStoreSettings? _settings;
 
@@ -39,7 +40,7 @@ public static partial class SaveSystem
         string? problem = SaveFileName.Problem(fileName);
         if (problem != null)
         {
-            settings.Log.Error($"{LogPrefix}Save file name \"{fileName}\" is refused ({problem}); using \"{SaveFileName.Default}\".");
+            settings.Log.Error($"{LogPrefix}Save file name \"{fileName}\" is refused ({problem}); using \"{SaveFileName.Default}\".", LogSource);
             fileName = SaveFileName.Default;
         }
         file = fileName;
@@ -66,7 +67,7 @@ public static partial class SaveSystem
             SetAside(path, e);
             return;
         }
-        _settings.Log.Info(LogPrefix + "Loading the save file: " + path);
+        _settings.Log.Info(LogPrefix + "Loading the save file: " + path, LogSource);
     }
 
     /// <summary>
@@ -83,10 +84,10 @@ public static partial class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _settings.Log.Error($"{LogPrefix}Could not save game data to {path}; the previous file is kept: {e.Message}");
+            _settings.Log.Error($"{LogPrefix}Could not save game data to {path}; the previous file is kept: {e.Message}", LogSource);
             return;
         }
-        _settings.Log.Info(LogPrefix + "Save game data: " + path);
+        _settings.Log.Info(LogPrefix + "Save game data: " + path, LogSource);
     }
 
     /// <summary>True if an entry has exactly this key (case-sensitive); false for a null or empty name.</summary>
@@ -147,9 +148,9 @@ public static partial class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            settings.Log.Error($"{LogPrefix}The save file {path} cannot be read ({reason.Message}) nor set aside ({e.Message}); starting with an empty store.");
+            settings.Log.Error($"{LogPrefix}The save file {path} cannot be read ({reason.Message}) nor set aside ({e.Message}); starting with an empty store.", LogSource);
             return;
         }
-        settings.Log.Error($"{LogPrefix}The save file {path} cannot be read ({reason.Message}); set it aside as {target} and started with an empty store.");
+        settings.Log.Error($"{LogPrefix}The save file {path} cannot be read ({reason.Message}); set it aside as {target} and started with an empty store.", LogSource);
     }
 }

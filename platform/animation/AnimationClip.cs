@@ -36,7 +36,7 @@ public sealed class AnimationClip
     public AnimationClip AddTrack(AnimationTrack track)
     {
         ArgumentNullException.ThrowIfNull(track);
-        if (_tracks.Any(t => t.Path == track.Path && ReferenceEquals(t.Property, track.Property)))
+        if (_tracks.Any(t => t.Path == track.Path && t.Property.Name == track.Property.Name))
             throw new InvalidOperationException($"Clip '{Name}' already animates {track.Property.Name} on '{track.Path}'.");
         _tracks.Add(track);
         return this;
@@ -77,6 +77,15 @@ public sealed class AnimationClip
             AnimationCurve.FromKeys(interpolation, keys.Select(k => (k.Time, k.Value.Y)).ToArray()),
             AnimationCurve.FromKeys(interpolation, keys.Select(k => (k.Time, k.Value.Z)).ToArray()),
             AnimationCurve.FromKeys(interpolation, keys.Select(k => (k.Time, k.Value.W)).ToArray()));
+    }
+
+    public AnimationClip AddKeys(string path, TrackProperty property, params (float Time, Color Value)[] keys) =>
+        AddKeys(path, property, Interpolation.Linear, keys);
+
+    public AnimationClip AddKeys(string path, TrackProperty property, Interpolation interpolation, params (float Time, Color Value)[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        return AddKeys(path, property, interpolation, keys.Select(k => (k.Time, new Vector4(k.Value.R, k.Value.G, k.Value.B, k.Value.A))).ToArray());
     }
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {_tracks.Count} tracks)";

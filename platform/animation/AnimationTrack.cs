@@ -48,10 +48,6 @@ public sealed class AnimationTrack
         }
     }
 
-    // Same order as the engine's Euler angles: z first, then x, then y (q = qY * qX * qZ).
-    internal static Quaternion EulerToQuaternion(float xDegrees, float yDegrees, float zDegrees)
-    {
-        const float toRadians = MathF.PI / 180f;
-        return Quaternion.CreateFromYawPitchRoll(yDegrees * toRadians, xDegrees * toRadians, zDegrees * toRadians);
-    }
+    // The engine's own Euler order (z, then x, then y), so keyed angles read like a transform's Euler angles.
+    internal static Quaternion EulerToQuaternion(float xDegrees, float yDegrees, float zDegrees) => Quat.Euler(xDegrees, yDegrees, zDegrees);
 }

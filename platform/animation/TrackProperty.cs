@@ -1,8 +1,9 @@
 namespace Platform.Animation;
 
 /// <summary>
-/// A property that tracks can animate: a name (two tracks with the same property and path animate the same
-/// value, so clips blend into it), the kind of value, and how to reach it on a scene object.
+/// A property that tracks can animate: a name, the kind of value, and how to reach it on a scene object.
+/// The name identifies the property: tracks with the same path and property name animate the same value,
+/// so clips blend into it. Name component properties "Type.Property" ("MeshRenderer.Color").
 /// </summary>
 public sealed partial class TrackProperty
 {

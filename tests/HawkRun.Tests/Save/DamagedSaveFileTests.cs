@@ -58,7 +58,7 @@ public class DamagedSaveFileTests : SaveStoreFixture
         Assert.Empty(SaveSystem.data.items);
         Assert.Equal(["Profile.bin" + SetAsideSuffix], FolderEntries());
         Assert.Equal(bad, File.ReadAllBytes(ProfilePath + SetAsideSuffix));
-        var error = Assert.Single(Log.Errors);
+        var error = Assert.Single(Errors);
         Assert.StartsWith("[SaveGame] --> The save file " + ProfilePath + " cannot be read", error);
         Assert.Contains("set it aside as " + ProfilePath + SetAsideSuffix, error);
 

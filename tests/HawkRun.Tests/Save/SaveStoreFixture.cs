@@ -1,4 +1,5 @@
 using HawkRun.Save;
+using Platform;
 
 namespace HawkRun.Tests.Save;
 
@@ -8,10 +9,13 @@ public abstract class SaveStoreFixture : IDisposable
     internal static readonly DateTimeOffset ClockTime = new(2026, 3, 14, 15, 9, 26, TimeSpan.Zero);
     internal const string SetAsideSuffix = ".unreadable-20260314T150926Z";
 
-    internal readonly RecordingSaveLog Log = new();
+    internal readonly EngineLog Log = new();
     internal readonly string Folder = Directory.CreateTempSubdirectory("hawkrun-save-").FullName;
 
     protected SaveStoreFixture() => SaveSystem.Reset();
+
+    internal List<string> Infos => Lines(LogLevel.Info);
+    internal List<string> Errors => Lines(LogLevel.Error);
 
     internal string ProfilePath => Path.Join(Folder, "Profile.bin");
 
@@ -35,6 +39,9 @@ public abstract class SaveStoreFixture : IDisposable
 
     internal string[] FolderEntries() =>
         Directory.GetFileSystemEntries(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    private List<string> Lines(LogLevel level) =>
+        Log.Memory.Entries.Where(e => e.Level == level).Select(e => e.Message).ToList();
 
     public void Dispose()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using HawkRun.Save;
+using Platform;
 
 namespace HawkRun.Tests.Save;
 
@@ -21,6 +22,8 @@ public class SaveSystemTests : SaveStoreFixture
         { "GetVector2 default", name => SaveSystem.GetVector2(name, new Vector2(1, 2)), new Vector2(1, 2) },
         { "GetVector3", name => SaveSystem.GetVector3(name), Vector3.Zero },
         { "GetVector3 default", name => SaveSystem.GetVector3(name, new Vector3(1, 2, 3)), new Vector3(1, 2, 3) },
+        { "GetColor", name => SaveSystem.GetColor(name), Color.White },
+        { "GetColor default", name => SaveSystem.GetColor(name, Color.Red), Color.Red },
     };
 
     [Theory]
@@ -47,7 +50,7 @@ public class SaveSystemTests : SaveStoreFixture
         SaveSystem.SaveToDisk();
 
         Assert.True(File.Exists(ProfilePath));
-        Assert.Contains("[SaveGame] --> Save game data: " + ProfilePath, Log.Infos);
+        Assert.Contains("[SaveGame] --> Save game data: " + ProfilePath, Infos);
     }
 
     [Fact]
@@ -60,6 +63,7 @@ public class SaveSystemTests : SaveStoreFixture
         SaveSystem.SetString("string", "grüße | 🦅");
         SaveSystem.SetVector2("vector2", new Vector2(-1.5f, 2.25f));
         SaveSystem.SetVector3("vector3", new Vector3(0.1f, -0f, 3e-8f));
+        SaveSystem.SetColor("color", new Color(0.2f, 0.4f, 0.6f, 0.8f));
         SaveSystem.SaveToDisk();
 
         Restart();
@@ -70,7 +74,8 @@ public class SaveSystemTests : SaveStoreFixture
         Assert.Equal("grüße | 🦅", SaveSystem.GetString("string"));
         Assert.Equal(new Vector2(-1.5f, 2.25f), SaveSystem.GetVector2("vector2"));
         Assert.Equal(new Vector3(0.1f, 0f, 3e-8f), SaveSystem.GetVector3("vector3"));
-        Assert.Contains("[SaveGame] --> Loading the save file: " + ProfilePath, Log.Infos);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.8f), SaveSystem.GetColor("color"));
+        Assert.Contains("[SaveGame] --> Loading the save file: " + ProfilePath, Infos);
     }
 
     [Fact]
@@ -142,6 +147,22 @@ public class SaveSystemTests : SaveStoreFixture
         Assert.Equal(expected3, SaveSystem.GetVector3("v", new Vector3(7, 8, 9)));
         Assert.Equal(expected3, SaveSystem.iVector3("v", new Vector3(7, 8, 9)));
         Assert.Equal(expected3 == new Vector3(7, 8, 9) ? Vector3.Zero : expected3, SaveSystem.GetVector3("v"));
+    }
+
+    [Theory]
+    [InlineData("0.5|0.25|1|0", true)]
+    [InlineData("0.5|0.25|1", false)]
+    [InlineData("0.5|0.25|1|0|1", false)]
+    [InlineData("", false)]
+    public void Colours_NeedFourParts_OrReadAsTheDefault_WhiteWithoutOne(string text, bool readable)
+    {
+        Initialize();
+        SaveSystem.SetString("c", text);
+        var parsed = new Color(0.5f, 0.25f, 1f, 0f);
+
+        Assert.Equal(readable ? parsed : Color.Blue, SaveSystem.GetColor("c", Color.Blue));
+        Assert.Equal(readable ? parsed : Color.Blue, SaveSystem.iColor("c", Color.Blue));
+        Assert.Equal(readable ? parsed : Color.White, SaveSystem.GetColor("c"));
     }
 
     [Fact]
@@ -274,8 +295,8 @@ public class SaveSystemTests : SaveStoreFixture
 
         Assert.Equal("Profile.bin", SaveSystem.file);
         Assert.True(File.Exists(ProfilePath));
-        Assert.Single(Log.Errors);
-        Assert.StartsWith("[SaveGame] --> Save file name", Log.Errors[0]);
+        Assert.Single(Errors);
+        Assert.StartsWith("[SaveGame] --> Save file name", Errors[0]);
     }
 
     [Theory]
@@ -291,7 +312,7 @@ public class SaveSystemTests : SaveStoreFixture
 
         Assert.Equal(fileName, SaveSystem.file);
         Assert.Equal([fileName], FolderEntries());
-        Assert.Empty(Log.Errors);
+        Assert.Empty(Errors);
     }
 
     private sealed class CultureScope : IDisposable

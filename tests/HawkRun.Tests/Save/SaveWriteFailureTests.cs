@@ -29,7 +29,7 @@ public class SaveWriteFailureTests : SaveStoreFixture
         Assert.Equal(Path.Join(Folder, "Profile.bin.tmp"), temporary);
         Assert.Equal(25f, SaveSystem.GetFloat("earnedScore"));
         Assert.True(SaveSystem.GetBool("soundSettingOff"));
-        var error = Assert.Single(Log.Errors);
+        var error = Assert.Single(Errors);
         Assert.Contains("disk pulled out", error);
         Assert.StartsWith("[SaveGame] --> Could not save game data to " + ProfilePath, error);
 
@@ -50,7 +50,7 @@ public class SaveWriteFailureTests : SaveStoreFixture
 
         Assert.Equal(["Profile.bin"], FolderEntries());
         Assert.True(Directory.Exists(ProfilePath));
-        Assert.Single(Log.Errors);
+        Assert.Single(Errors);
         Assert.Equal(1, SaveSystem.GetInt("a"));
     }
 
@@ -66,6 +66,6 @@ public class SaveWriteFailureTests : SaveStoreFixture
 
         Assert.Equal(["Profile.bin"], FolderEntries());
         Assert.Equal(3, SaveSystem.GetInt("a"));
-        Assert.Empty(Log.Errors);
+        Assert.Empty(Errors);
     }
 }

@@ -1,6 +1,0 @@
-namespace Mindloom;
-
-internal static class LibraryInfo
-{
-    public const string Name = "Mindloom";
-}

@@ -1,0 +1,45 @@
+using Platform;
+
+namespace HawkRun.Save;
+
+/// <summary>Holds the game's two saved values while a scene runs and moves them between its fields and the store.</summary>
+public sealed class SaveGame : Component
+{
+    public const string EarnedScoreKey = "earnedScore";
+    public const string SoundSettingOffKey = "soundSettingOff";
+
+    /// <summary>The best prey score ever reached; the best-score keeper raises it and calls <see cref="SaveData"/>.</summary>
+    public float earnedScore;
+
+    /// <summary>True when the player has turned sound off.</summary>
+    public bool soundSettingOff;
+
+    /// <summary>Puts both fields into the store; the file is written at the next pause, resume or quit.</summary>
+    public void SaveData()
+    {
+        SaveSystem.SetFloat(EarnedScoreKey, earnedScore);
+        SaveSystem.SetBool(SoundSettingOffKey, soundSettingOff);
+    }
+
+    protected override void OnBeforeFirstFrame()
+    {
+        earnedScore = SaveSystem.GetFloat(EarnedScoreKey);
+        soundSettingOff = SaveSystem.GetBool(SoundSettingOffKey);
+    }
+
+    protected override void OnApplicationQuit() => SaveAndWrite();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveAndWrite();
+    }
+
+    // The setup component also writes on these events, but the engine may call it before this component, and a
+    // pause is often the last event a phone delivers before it kills the process. Writing here as well means the
+    // values of this event reach the file whatever the order.
+    private void SaveAndWrite()
+    {
+        SaveData();
+        SaveSystem.SaveToDisk();
+    }
+}

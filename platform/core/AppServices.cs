@@ -1,0 +1,96 @@
+namespace Platform;
+
+/// <summary>Application-level services: quitting, the persistent data folder, opening web addresses.</summary>
+public sealed class AppServices
+{
+    private readonly Engine _engine;
+    private readonly string _applicationName;
+    private readonly string? _dataDirectory;
+    private string? _persistentDataPath;
+
+    internal AppServices(Engine engine, EngineOptions options)
+    {
+        _engine = engine;
+        _applicationName = options.ApplicationName;
+        _dataDirectory = options.DataDirectory;
+    }
+
+    /// <summary>True once quitting was asked for; the host closes its window at the end of that frame.</summary>
+    public bool IsQuitting { get; private set; }
+
+    internal bool QuitRequested { get; private set; }
+
+    public IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
+
+    public string Platform =>
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Other";
+
+    /// <summary>Asks the application to quit: OnApplicationQuit reaches every live component at the end of the frame.</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+        IsQuitting = true;
+    }
+
+    internal void MarkQuitting() => IsQuitting = true;
+
+    /// <summary>
+    /// The per-user folder for saved data, created on first use: the engine option, else the environment variable
+    /// &lt;APPNAME&gt;_DATA_DIR, else $XDG_DATA_HOME/&lt;app&gt; or ~/.local/share/&lt;app&gt; (the platform's
+    /// application-data folder on other systems).
+    /// </summary>
+    public string PersistentDataPath
+    {
+        get
+        {
+            if (_persistentDataPath is not null) return _persistentDataPath;
+            string path = ResolveDataPath();
+            Directory.CreateDirectory(path);
+            _persistentDataPath = path;
+            return path;
+        }
+    }
+
+    public string DataDirectoryVariable => SanitisedName().ToUpperInvariant() + "_DATA_DIR";
+
+    private string ResolveDataPath()
+    {
+        if (!string.IsNullOrWhiteSpace(_dataDirectory)) return Path.GetFullPath(_dataDirectory);
+        var fromEnvironment = Environment.GetEnvironmentVariable(DataDirectoryVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(root, SanitisedName());
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), SanitisedName());
+    }
+
+    private string SanitisedName()
+    {
+        var chars = _applicationName.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '_').ToArray();
+        return chars.Length == 0 ? "App" : new string(chars);
+    }
+
+    /// <summary>Opens an http, https or mailto address; anything else is refused with a Warning.</summary>
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
+        {
+            _engine.Log.Warning($"OpenUrl refused '{url}': only http, https and mailto addresses are opened.", "Engine");
+            return;
+        }
+        try
+        {
+            UrlOpener.Open(uri.AbsoluteUri);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            _engine.Log.Warning($"OpenUrl could not open '{url}': {e.Message}", "Engine");
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Platform;
+
+/// <summary>The engine callbacks that keep a list of their receivers, so each phase touches only those.</summary>
+internal enum CallbackKind
+{
+    Frame,
+    LateFrame,
+    PhysicsStep,
+    ImmediateGui,
+    DebugDraw,
+    ApplicationPause,
+    ApplicationQuit,
+}

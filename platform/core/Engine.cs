@@ -1,0 +1,132 @@
+using Platform.Physics;
+
+namespace Platform;
+
+/// <summary>
+/// One running engine: its clock, input, log, random numbers, physics, scenes and subsystems. All engine state
+/// lives here (no statics), so tests may run many engines side by side. Everything runs on the thread that
+/// calls <see cref="Step"/>.
+/// </summary>
+public sealed partial class Engine
+{
+    private readonly Dictionary<Type, ComponentTypeInfo> _typeInfos = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly List<EngineSystem> _systems = new();
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Time = new GameClock(Options.FixedDeltaTime, Options.MaximumDeltaTime);
+        Log = new EngineLog(() => Time.RealTimeAsDouble, Options.MemoryLogCapacity);
+        if (Options.ConsoleSink is not null) Log.AddSink(Options.ConsoleSink);
+        else if (Options.ConsoleLevel != LogLevel.None) Log.AddSink(new ConsoleLogSink(Options.ConsoleLevel));
+        Random = new EngineRandom(Options.Seed ?? Environment.TickCount);
+        Input = new InputState();
+        Layers = new LayerRegistry();
+        Screen = new ScreenInfo();
+        DebugDraw = new DebugDraw();
+        Gui = new ImmediateGui();
+        Methods = new MethodCache();
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Application = new AppServices(this, Options);
+        foreach (var kind in Enum.GetValues<CallbackKind>()) _lists[(int)kind] = new CallbackList(kind);
+    }
+
+    public EngineOptions Options { get; }
+    public GameClock Time { get; }
+    public InputState Input { get; }
+    public EngineLog Log { get; }
+    public EngineRandom Random { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneManager Scenes { get; }
+    public Scene ActiveScene => Scenes.Active;
+    public AppServices Application { get; }
+    public LayerRegistry Layers { get; }
+    public ScreenInfo Screen { get; }
+    public DebugDraw DebugDraw { get; }
+
+    /// <summary>The on-screen drawing collected by the last <see cref="CollectImmediateGui"/>.</summary>
+    public ImmediateGui Gui { get; }
+
+    internal MethodCache Methods { get; }
+    internal Scheduler Scheduler { get; }
+
+    /// <summary>The engine's single instance of a subsystem, made (and attached) on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var system = new T();
+        _systemsByType[typeof(T)] = system;
+        _systems.Add(system);
+        system.Attach(this);
+        return system;
+    }
+
+    /// <summary>The subsystem if it exists, without making it.</summary>
+    public T? FindSystem<T>() where T : EngineSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var existing) ? (T)existing : null;
+
+    internal ComponentTypeInfo TypeInfoOf(Type type)
+    {
+        if (!_typeInfos.TryGetValue(type, out var info))
+        {
+            info = new ComponentTypeInfo(type);
+            _typeInfos[type] = info;
+        }
+        return info;
+    }
+
+    internal void ReportCallbackFailure(Component component, string callback, Exception exception)
+    {
+        string objectName = component.Owner is null ? "?" : component.Owner.Name;
+        Log.Error($"{objectName}/{component.GetType().Name}.{callback} threw: {exception}", "Engine");
+    }
+
+    internal void InvokeGuarded(Component component, string methodName, Action<Component, object?> invoker, object? argument = null)
+    {
+        try
+        {
+            invoker(component, argument);
+        }
+        catch (Exception e)
+        {
+            ReportCallbackFailure(component, methodName, e);
+        }
+    }
+
+    /// <summary>Calls the named method on each component of <paramref name="target"/>; true if any had it.</summary>
+    internal bool DeliverMessage(SceneObject target, string methodName, object? argument)
+    {
+        if (target.IsDestroyed) return false;
+        bool received = false;
+        var components = target.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed) continue;
+            var invoker = Methods.GetInvoker(component.GetType(), methodName);
+            if (invoker is null) continue;
+            received = true;
+            InvokeGuarded(component, methodName, invoker, argument);
+        }
+        return received;
+    }
+
+    internal void NotifySceneUnloading(Scene scene)
+    {
+        foreach (var system in _systems)
+        {
+            try
+            {
+                system.OnSceneUnloading(scene);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{system.GetType().Name}.OnSceneUnloading threw: {e}", "Engine");
+            }
+        }
+    }
+}

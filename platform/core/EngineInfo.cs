@@ -1,6 +1,0 @@
-namespace Platform;
-
-internal static class EngineInfo
-{
-    public const string Name = "Platform";
-}

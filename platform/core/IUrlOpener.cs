@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Opens a web address outside the program. Replace it in tests.</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}

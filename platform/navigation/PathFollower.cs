@@ -1,0 +1,280 @@
+using System.Numerics;
+
+namespace Platform.Navigation;
+
+/// <summary>
+/// The engine-free body of a path-following agent: where it stands on the mesh, its velocity, its path and how far
+/// along it is, and whether it waits at an off-mesh link. <see cref="Step"/> advances it by one frame. The agent
+/// component feeds it the body's position and writes the result back.
+/// </summary>
+internal sealed class PathFollower
+{
+    private readonly NavMesh _mesh;
+    private readonly NavMeshPath _path = new();
+    private float[] _lengthAfter = new float[8]; // path length from corner i to the end
+    private int _nextCorner;
+
+    public PathFollower(NavMesh mesh) => _mesh = mesh;
+
+    public float Speed = 3.5f;
+    public float Acceleration = 8f;
+    public float StoppingDistance;
+    public bool AutoBraking = true;
+    public bool AutoTraverseOffMeshLink;
+    public int AreaMask = NavMesh.AllAreas;
+
+    public int Reference { get; private set; } = -1;
+    public Vector3 Position { get; private set; }
+    public Vector3 Velocity { get; private set; }
+    public Vector3 DesiredVelocity { get; private set; }
+    public Vector3 Destination { get; private set; }
+    public bool HasDestination { get; private set; }
+    public bool PathPending { get; private set; }
+    public bool IsStopped { get; set; }
+    public bool IsOnNavMesh => Reference >= 0 && _mesh.IsValidReference(Reference);
+    public NavMeshPath Path => _path;
+    public bool HasPath => !PathPending && _path.Status != NavMeshPathStatus.Invalid && _path.CornerCount > 0;
+
+    public bool IsOnOffMeshLink { get; private set; }
+    public int OffMeshLinkId { get; private set; } = -1;
+    public Vector3 OffMeshLinkStart { get; private set; }
+    public Vector3 OffMeshLinkEnd { get; private set; }
+
+    public Vector3 SteeringTarget => HasPath && _nextCorner < _path.CornerCount ? _path.Corners[_nextCorner] : Position;
+
+    public float RemainingDistance
+    {
+        get
+        {
+            if (PathPending) return float.PositiveInfinity;
+            if (!HasPath) return 0;
+            if (_nextCorner >= _path.CornerCount) return 0;
+            return HorizontalDistance(Position, _path.Corners[_nextCorner]) + _lengthAfter[_nextCorner];
+        }
+    }
+
+    /// <summary>Half-size of the box searched for a body put down by code (a jump's landing, a spawn point).</summary>
+    public static readonly Vector3 PlacementExtents = new(2f, 5f, 2f);
+
+    /// <summary>Puts the agent at the mesh point nearest to <paramref name="point"/>; false (and off the mesh) when none is near.</summary>
+    public bool Warp(Vector3 point)
+    {
+        LeaveLink();
+        Velocity = Vector3.Zero;
+        DesiredVelocity = Vector3.Zero;
+        var extents = Vector3.Max(_mesh.QueryExtents, PlacementExtents);
+        if (!_mesh.FindNearestReference(point, extents, AreaMask, out int reference, out var nearest))
+        {
+            Reference = -1;
+            Position = point;
+            return false;
+        }
+        Reference = reference;
+        Position = nearest;
+        if (HasDestination) PathPending = true;
+        return true;
+    }
+
+    /// <summary>Follows an outside move of the body (physics, code): stays on the mesh and re-plans when it left the path.</summary>
+    public void MovedTo(Vector3 point)
+    {
+        bool wasOnLink = IsOnOffMeshLink;
+        var previous = Position;
+        if (!Warp(point)) return;
+        Velocity = Vector3.Zero;
+        if (!HasDestination) return;
+        PathPending = wasOnLink || !IsNearPath(Position) || HorizontalDistance(previous, Position) > 1f;
+    }
+
+    public bool SetDestination(Vector3 target)
+    {
+        if (!IsOnNavMesh && !Warp(Position)) return false;
+        if (HasDestination && Vector3.DistanceSquared(target, Destination) < 1e-8f && (HasPath || PathPending)) return true;
+        Destination = target;
+        HasDestination = true;
+        PathPending = true;
+        return true;
+    }
+
+    public void ResetPath()
+    {
+        HasDestination = false;
+        PathPending = false;
+        _path.Clear();
+        LeaveLink();
+    }
+
+    /// <summary>Takes over a computed path (as from <see cref="NavMesh.CalculatePath"/>).</summary>
+    public bool SetPath(NavMeshPath path)
+    {
+        if (path.Status == NavMeshPathStatus.Invalid || path.CornerCount == 0) { ResetPath(); return false; }
+        _path.CopyFrom(path);
+        Destination = path.EndPosition;
+        HasDestination = true;
+        PathPending = false;
+        LeaveLink();
+        OnNewPath();
+        return true;
+    }
+
+    /// <summary>Plans now (the component's synchronous request, or the system's per-frame budget).</summary>
+    public void Replan()
+    {
+        PathPending = false;
+        if (!HasDestination) return;
+        if (!IsOnNavMesh && !Warp(Position)) { _path.Clear(); return; }
+        bool goalOnMesh = _mesh.FindNearestReference(Destination, _mesh.QueryExtents, AreaMask, out int goalRef, out var goal);
+        _mesh.PlanFrom(Reference, Position, goalOnMesh ? goalRef : -1, goalOnMesh ? goal : Destination, AreaMask, _path);
+        OnNewPath();
+    }
+
+    public bool NeedsReplan => PathPending || (HasDestination && _path.MeshVersion != _mesh.Version && !IsOnOffMeshLink);
+
+    private void OnNewPath()
+    {
+        int count = _path.CornerCount;
+        if (_lengthAfter.Length < count) _lengthAfter = new float[Math.Max(count, _lengthAfter.Length * 2)];
+        var corners = _path.Corners;
+        float total = 0;
+        if (count > 0) _lengthAfter[count - 1] = 0;
+        for (int i = count - 2; i >= 0; i--)
+        {
+            total += Vector3.Distance(corners[i], corners[i + 1]);
+            _lengthAfter[i] = total;
+        }
+        _nextCorner = Math.Min(1, count - 1);
+    }
+
+    public void CompleteOffMeshLink()
+    {
+        if (!IsOnOffMeshLink) return;
+        var end = OffMeshLinkEnd;
+        LeaveLink();
+        if (_mesh.FindNearestReference(end, _mesh.QueryExtents, AreaMask, out int reference, out var nearest))
+        {
+            Reference = reference;
+            Position = nearest;
+        }
+        else Position = end;
+        // The corner after the link start is its end; head for the one after that.
+        _nextCorner = Math.Min(_nextCorner + 2, Math.Max(_path.CornerCount - 1, 0));
+        if (_path.MeshVersion != _mesh.Version) PathPending = HasDestination;
+    }
+
+    private void LeaveLink()
+    {
+        IsOnOffMeshLink = false;
+        OffMeshLinkId = -1;
+    }
+
+    /// <summary>One frame of steering: toward the next corner at up to <see cref="Speed"/>, changing velocity by at most
+    /// <see cref="Acceleration"/>, braking to stop at the stopping distance, stopping at an off-mesh link's start.</summary>
+    public void Step(float deltaTime)
+    {
+        if (deltaTime <= 0) return;
+        if (IsOnOffMeshLink)
+        {
+            Velocity = DesiredVelocity = Vector3.Zero;
+            if (AutoTraverseOffMeshLink) TraverseLink(deltaTime);
+            return;
+        }
+        if (!IsOnNavMesh) { Velocity = DesiredVelocity = Vector3.Zero; return; }
+
+        var desired = Vector3.Zero;
+        bool toEnd = false;
+        float stopAt = 0;
+        if (HasPath && !IsStopped && _nextCorner < _path.CornerCount)
+        {
+            var corners = _path.Corners;
+            // Corners already reached (in the horizontal plane) are passed, except a link's start, where the agent halts.
+            while (_nextCorner < _path.CornerCount - 1 && _path.OffMeshLinkAt(_nextCorner) < 0 &&
+                   HorizontalDistance(Position, corners[_nextCorner]) < 0.05f)
+                _nextCorner++;
+            var target = corners[_nextCorner];
+            int link = _path.OffMeshLinkAt(_nextCorner);
+            if (link >= 0 && HorizontalDistance(Position, target) < 0.05f)
+            {
+                EnterLink(link, target);
+                return;
+            }
+            toEnd = _nextCorner == _path.CornerCount - 1 || link >= 0;
+            float remaining = RemainingDistance;
+            stopAt = link >= 0 ? HorizontalDistance(Position, target) : remaining - StoppingDistance;
+            if (!(link < 0 && remaining <= StoppingDistance && _nextCorner == _path.CornerCount - 1))
+            {
+                float speed = Speed;
+                if (AutoBraking && toEnd && Acceleration > 0) speed = MathF.Min(speed, MathF.Sqrt(2 * Acceleration * MathF.Max(0, stopAt)));
+                var toward = new Vector3(target.X - Position.X, 0, target.Z - Position.Z);
+                float length = toward.Length();
+                if (length > 1e-5f) desired = toward / length * speed;
+            }
+        }
+        DesiredVelocity = desired;
+        Velocity = MoveTowards(Velocity, desired, Acceleration * deltaTime);
+        var step = Velocity * deltaTime;
+        if (toEnd)
+        {
+            // Never step past the point where the agent means to stop.
+            float limit = MathF.Max(0, stopAt);
+            float stepLength = step.Length();
+            if (stepLength > limit && stepLength > 0)
+            {
+                step *= limit / stepLength;
+                if (limit == 0) Velocity = Vector3.Zero;
+            }
+        }
+        if (step.LengthSquared() < 1e-12f) return;
+        Position = _mesh.MoveAlongSurface(Reference, Position, Position + step, AreaMask, out int reference);
+        Reference = reference;
+    }
+
+    private void EnterLink(int link, Vector3 start)
+    {
+        IsOnOffMeshLink = true;
+        OffMeshLinkId = link;
+        OffMeshLinkStart = start;
+        OffMeshLinkEnd = _nextCorner + 1 < _path.CornerCount ? _path.Corners[_nextCorner + 1] : _mesh.LinkFarEnd(link, start);
+        Velocity = DesiredVelocity = Vector3.Zero;
+    }
+
+    private void TraverseLink(float deltaTime)
+    {
+        var toEnd = OffMeshLinkEnd - Position;
+        float distance = toEnd.Length();
+        float step = Speed * deltaTime;
+        if (distance <= step) { CompleteOffMeshLink(); return; }
+        Position += toEnd / distance * step;
+    }
+
+    private bool IsNearPath(Vector3 point)
+    {
+        if (!HasPath) return false;
+        var corners = _path.Corners;
+        int from = Math.Max(_nextCorner - 1, 0);
+        for (int i = from; i < Math.Min(_nextCorner + 1, corners.Length - 1); i++)
+            if (DistanceToSegmentXZ(point, corners[i], corners[i + 1]) < 0.5f) return true;
+        return corners.Length == 1 && HorizontalDistance(point, corners[0]) < 0.5f;
+    }
+
+    private static float DistanceToSegmentXZ(Vector3 p, Vector3 a, Vector3 b)
+    {
+        float abx = b.X - a.X, abz = b.Z - a.Z;
+        float lengthSquared = abx * abx + abz * abz;
+        float t = lengthSquared < 1e-9f ? 0 : Math.Clamp(((p.X - a.X) * abx + (p.Z - a.Z) * abz) / lengthSquared, 0, 1);
+        float dx = p.X - (a.X + abx * t), dz = p.Z - (a.Z + abz * t);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
+    {
+        var delta = target - current;
+        float length = delta.Length();
+        return length <= maxDelta || length < 1e-9f ? target : current + delta / length * maxDelta;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Jitter2.Collision;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// A capsule around <see cref="Center"/> along local axis <see cref="Direction"/> (0 x, 1 y, 2 z);
+/// <see cref="Height"/> is the full length, end caps included.
+/// </summary>
+public sealed class CapsuleCollider : ConvexCollider<SupportPrimitives.Capsule>
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private int _direction = 1;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkShapeChanged();
+        }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            MarkShapeChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            MarkShapeChanged();
+        }
+    }
+
+    public int Direction
+    {
+        get => _direction;
+        set
+        {
+            if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), value, "Direction is 0 (x), 1 (y) or 2 (z).");
+            _direction = value;
+            MarkShapeChanged();
+        }
+    }
+
+    internal override void UpdateWorldShape(Transform transform)
+    {
+        var scale = AbsScale(transform.LossyScale);
+        float axisScale = _direction == 0 ? scale.X : _direction == 1 ? scale.Y : scale.Z;
+        float radiusScale = _direction == 0 ? MathF.Max(scale.Y, scale.Z) : _direction == 1 ? MathF.Max(scale.X, scale.Z) : MathF.Max(scale.X, scale.Y);
+        float radius = MathF.Abs(_radius) * radiusScale;
+        float halfLength = MathF.Max(0f, MathF.Abs(_height) * axisScale * 0.5f - radius);
+        var rotation = Quaternion.Normalize(transform.Rotation * JitterMath.AxisFromY(_direction));
+        var center = transform.TransformPoint(_center);
+        Shape = SupportPrimitives.CreateCapsule(radius, halfLength);
+        Orientation = rotation.ToJ();
+        Position = center.ToJ();
+        WorldBox = JitterMath.RotatedBox(center, new Vector3(radius, halfLength + radius, radius), rotation);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// A collision volume on its object's transform, used by trigger detection and queries (no contact response).
+/// It takes part while it is enabled and its object is active; the layer is its object's.
+/// </summary>
+public abstract class Collider : Component
+{
+    private bool _isTrigger;
+
+    protected Collider() => Proxy = new ColliderProxy(this);
+
+    internal ColliderProxy Proxy { get; }
+    internal JBoundingBox WorldBox;
+    internal int SeenTransformVersion = -1;
+    internal bool ShapeDirty = true;
+    internal bool IsQueuedForSync;
+    internal int RegistryIndex = -1;
+    internal int MoverIndex = -1;
+    internal int StillSteps;
+    internal JVector StepCenter;
+    internal int Id;
+
+    /// <summary>A trigger reports overlaps (<see cref="Component.OnTriggerEntered"/>) and is skipped by queries
+    /// that ignore triggers.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Proxy.InTree) Physics.OnTriggerFlagChanged(this);
+        }
+    }
+
+    public int Layer => Owner.Layer;
+
+    /// <summary>The world-space box around the collider.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (!Proxy.InTree) SyncShape();
+            else Physics.SyncPending();
+            return WorldBox.ToBounds();
+        }
+    }
+
+    /// <summary>The rigid body on this object or the nearest one above it.</summary>
+    public Rigidbody? AttachedRigidbody => Owner.GetComponentInParent<Rigidbody>(includeInactive: true);
+
+    internal override void OnLiveInternal() => Physics.Register(this);
+    internal override void OnDormantInternal() => Physics.Unregister(this);
+
+    /// <summary>Shape settings changed: recompute before the next step or query.</summary>
+    protected void MarkShapeChanged()
+    {
+        ShapeDirty = true;
+        if (Proxy.InTree) Physics.QueueSync(this);
+    }
+
+    /// <summary>Recomputes the world pose and box from the transform.</summary>
+    internal void SyncShape()
+    {
+        var t = Transform;
+        t.SyncWorld(ref SeenTransformVersion);
+        ShapeDirty = false;
+        UpdateWorldShape(t);
+    }
+
+    internal abstract void UpdateWorldShape(Transform transform);
+
+    internal abstract bool RayCastShape(in JVector origin, in JVector direction, out JVector normal, out float lambda);
+
+    internal abstract bool SweepShape<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
+        out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable;
+
+    /// <summary>Whether this shape overlaps a convex shape at a pose.</summary>
+    internal abstract bool OverlapsConvex<T>(in T support, in JQuaternion orientation, in JVector position) where T : ISupportMappable;
+
+    /// <summary>Whether the two colliders overlap (touching counts).</summary>
+    internal abstract bool Overlaps(Collider other);
+
+    internal static Vector3 AbsScale(Vector3 scale) => new(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+}
+
+/// <summary>Shared code of the convex colliders, whose shape is one Jitter support primitive at a pose.</summary>
+public abstract class ConvexCollider<TShape> : Collider where TShape : struct, ISupportMappable
+{
+    internal TShape Shape;
+    internal JQuaternion Orientation = JQuaternion.Identity;
+    internal JVector Position;
+
+    internal override bool RayCastShape(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        NarrowPhase.RayCast(Shape, Orientation, Position, origin, direction, out lambda, out normal);
+
+    internal override bool SweepShape<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
+        out JVector pointA, out JVector pointB, out JVector normal, out float lambda)
+    {
+        var still = JVector.Zero;
+        return NarrowPhase.Sweep(support, Shape, orientation, Orientation, position, Position, sweep, still,
+            out pointA, out pointB, out normal, out lambda);
+    }
+
+    internal override bool OverlapsConvex<T>(in T support, in JQuaternion orientation, in JVector position) =>
+        NarrowPhase.Overlap(support, Shape, orientation, Orientation, position, Position);
+
+    internal override bool Overlaps(Collider other) => other.OverlapsConvex(Shape, Orientation, Position);
+}

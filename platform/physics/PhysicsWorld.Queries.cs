@@ -1,0 +1,192 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Platform.Physics;
+
+// Ray casts, sweeps and overlap tests. Layer masks default to every layer but "Ignore Raycast"; triggers are
+// skipped unless asked for.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        hit = default;
+        if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f)) return false;
+        BeginQuery(layerMask, triggers);
+        var o = origin.ToJ();
+        var d = unit.ToJ();
+        if (!_tree.RayCast(o, d, ClampLength(maxDistance), _rayPreFilter, null, out IDynamicTreeProxy? proxy, out var normal, out float lambda)) return false;
+        if (lambda > maxDistance) return false;
+        hit = new RaycastHit(origin + unit * lambda, normal.ToNumerics(), lambda, ((ColliderProxy)proxy!).Collider);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// Every hit along the ray, nearest first, into <paramref name="results"/>; returns how many. When there are
+    /// more hits than room, the nearest ones are kept.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f) || results.Length == 0) return 0;
+        BeginQuery(layerMask, triggers);
+        _collectInto = results;
+        _collectCount = 0;
+        _collectOrigin = origin.ToJ();
+        _collectDirection = unit.ToJ();
+        try
+        {
+            _tree.RayCast(_collectOrigin, _collectDirection, ClampLength(maxDistance), _rayPreFilter, _rayCollectAll, out _, out _, out _);
+            int count = _collectCount;
+            Array.Sort(results, 0, count, RaycastHitDistanceComparer.Instance);
+            return count;
+        }
+        finally
+        {
+            _collectInto = null;
+        }
+    }
+
+    /// <summary>Whether anything lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = LayerMask.DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        var delta = end - start;
+        float length = delta.Length();
+        if (length < 1e-6f)
+        {
+            hit = default;
+            return false;
+        }
+        return Raycast(start, delta / length, out hit, length, layerMask, triggers);
+    }
+
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask = LayerMask.DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.Ignore) => Linecast(start, end, out _, layerMask, triggers);
+
+    /// <summary>
+    /// Sweeps a capsule with end-sphere centres <paramref name="point1"/> and <paramref name="point2"/> along
+    /// <paramref name="direction"/>; the hit is the first collider it would touch. A collider that already overlaps
+    /// the capsule is hit at distance 0.
+    /// </summary>
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        hit = default;
+        if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f) || !(radius >= 0f)) return false;
+        BeginQuery(layerMask, triggers);
+        var axis = point2 - point1;
+        float halfLength = axis.Length() * 0.5f;
+        var orientation = halfLength > 1e-6f ? Quat.FromToRotation(Vector3.UnitY, axis) : Quaternion.Identity;
+        var center = (point1 + point2) * 0.5f;
+        if (!_tree.SweepCastCapsule(radius, halfLength, orientation.ToJ(), center.ToJ(), unit.ToJ(), ClampLength(maxDistance),
+                _sweepPreFilter, null, out IDynamicTreeProxy? proxy, out _, out var pointB, out var normal, out float lambda)) return false;
+        if (lambda > maxDistance) return false;
+        hit = new RaycastHit(pointB.ToNumerics(), SweepNormal(normal, unit), lambda, ((ColliderProxy)proxy!).Collider);
+        return true;
+    }
+
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction,
+        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.Ignore) =>
+        CapsuleCast(point1, point2, radius, direction, out _, maxDistance, layerMask, triggers);
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        hit = default;
+        if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f) || !(radius >= 0f)) return false;
+        BeginQuery(layerMask, triggers);
+        if (!_tree.SweepCastSphere(radius, origin.ToJ(), unit.ToJ(), ClampLength(maxDistance), _sweepPreFilter, null,
+                out IDynamicTreeProxy? proxy, out _, out var pointB, out var normal, out float lambda)) return false;
+        if (lambda > maxDistance) return false;
+        hit = new RaycastHit(pointB.ToNumerics(), SweepNormal(normal, unit), lambda, ((ColliderProxy)proxy!).Collider);
+        return true;
+    }
+
+    /// <summary>Colliders overlapping the sphere, into <paramref name="results"/>; returns how many were stored.</summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = LayerMask.DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(0f, radius));
+        var r = new Vector3(MathF.Max(0f, radius));
+        var box = new JBoundingBox((center - r).ToJ(), (center + r).ToJ());
+        return Overlap(sphere, JQuaternion.Identity, center.ToJ(), box, results, layerMask, triggers);
+    }
+
+    /// <summary>Colliders overlapping the box (half sizes <paramref name="halfExtents"/>), into <paramref name="results"/>.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Collider[] results,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var half = Collider.AbsScale(halfExtents);
+        var shape = SupportPrimitives.CreateBox(half.ToJ());
+        var box = JitterMath.RotatedBox(center, half, orientation);
+        return Overlap(shape, orientation.ToJ(), center.ToJ(), box, results, layerMask, triggers);
+    }
+
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Collider[] results,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        OverlapBox(center, halfExtents, Quaternion.Identity, results, layerMask, triggers);
+
+    private int Overlap<T>(in T shape, JQuaternion orientation, JVector position, in JBoundingBox box, Collider[] results,
+        int layerMask, QueryTriggers triggers) where T : ISupportMappable
+    {
+        BeginQuery(layerMask, triggers);
+        _queryHits.Clear();
+        _tree.Query(_queryHits, box);
+        int count = 0;
+        foreach (var proxy in _queryHits)
+        {
+            if (count == results.Length) break;
+            if (!PassesQueryFilter(proxy)) continue;
+            var collider = ((ColliderProxy)proxy!).Collider;
+            if (JBoundingBox.Disjoint(collider.WorldBox, box)) continue;
+            if (collider.OverlapsConvex(shape, orientation, position)) results[count++] = collider;
+        }
+        _queryHits.Clear();
+        return count;
+    }
+
+    private static bool TryUnit(Vector3 direction, out Vector3 unit)
+    {
+        float length = direction.Length();
+        if (!(length > 1e-12f) || float.IsInfinity(length))
+        {
+            unit = default;
+            return false;
+        }
+        unit = direction / length;
+        return true;
+    }
+
+    // The tree walks boxes with the ray's length; an infinite one makes the slab arithmetic produce NaNs.
+    private static float ClampLength(float maxDistance) => MathF.Min(maxDistance, 1e7f);
+
+    // Jitter's sweep normal points from the moving shape to the one it hits; a hit normal faces the mover.
+    private static Vector3 SweepNormal(JVector normal, Vector3 direction)
+    {
+        var n = Vec3.NormalizedOrZero(-normal.ToNumerics());
+        return n == Vector3.Zero ? -direction : n;
+    }
+
+    private sealed class RaycastHitDistanceComparer : IComparer<RaycastHit>
+    {
+        public static readonly RaycastHitDistanceComparer Instance = new();
+        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
+    }
+}

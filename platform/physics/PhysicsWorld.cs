@@ -1,0 +1,299 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// Collision queries and trigger detection of one engine on Jitter2's broadphase tree and narrow phase.
+/// Colliders whose transform changed are re-synced before each step and before each query, so a query sees
+/// objects where they are now.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly Engine _engine;
+    private readonly DynamicTree _tree;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _syncQueue = new();
+    private readonly List<Collider> _movers = new();
+    private const int RestAfterStillSteps = 25;
+    // Overlapping pairs with a trigger, by pair key. The tree forgets pairs of two resting proxies after a while,
+    // so a pair missing from its enumeration is tested directly before it counts as over.
+    private readonly Dictionary<long, (Collider A, Collider B)> _overlaps = new(1024);
+    private readonly HashSet<long> _seenThisStep = new(1024);
+    private readonly List<long> _ended = new(64);
+    private readonly List<(Collider Self, Collider Other)> _entered = new(256);
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _pairCallback;
+    private readonly DynamicTree.RayCastFilterPre _rayPreFilter;
+    private readonly DynamicTree.RayCastFilterPost _rayCollectAll;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPreFilter;
+    private readonly List<IDynamicTreeProxy> _queryHits = new(256);
+    private int _nextId = 1;
+
+    // State of the query in progress, read by the cached filter delegates.
+    private int _queryMask;
+    private bool _queryTriggers;
+    private RaycastHit[]? _collectInto;
+    private int _collectCount;
+    private JVector _collectOrigin, _collectDirection;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _tree = new DynamicTree(static (a, b) => ((ColliderProxy)a).Collider.IsTrigger || ((ColliderProxy)b).Collider.IsTrigger)
+        {
+            // With many movers the tree degrades; a steady optimisation budget keeps ray casts fast.
+            EnableAutomaticOptimization = true,
+            AutomaticOptimizationBudget = 64,
+        };
+        _pairCallback = OnBroadphasePair;
+        _rayPreFilter = PassesQueryFilter;
+        _sweepPreFilter = PassesQueryFilter;
+        _rayCollectAll = CollectRayHit;
+    }
+
+    /// <summary>Acceleration applied to non-kinematic rigid bodies that use gravity.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Whether queries with <see cref="QueryTriggers.UseGlobal"/> report triggers.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public int ColliderCount => _colliders.Count;
+
+    // --- registration ---
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Proxy.InTree) return;
+        if (collider.Id == 0) collider.Id = _nextId++;
+        collider.SyncShape();
+        collider.StepCenter = collider.WorldBox.Center;
+        collider.RegistryIndex = _colliders.Count;
+        _colliders.Add(collider);
+        collider.Owner.LiveColliderCount++;
+        _tree.AddProxy(collider.Proxy, false);
+        collider.Proxy.InTree = true;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (!collider.Proxy.InTree) return;
+        RemoveMover(collider);
+        _tree.RemoveProxy(collider.Proxy);
+        collider.Proxy.InTree = false;
+        collider.Owner.LiveColliderCount--;
+        int index = collider.RegistryIndex;
+        var last = _colliders[^1];
+        _colliders[index] = last;
+        last.RegistryIndex = index;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        collider.RegistryIndex = -1;
+    }
+
+    internal void Register(Rigidbody body)
+    {
+        if (body.RegistryIndex >= 0) return;
+        body.RegistryIndex = _bodies.Count;
+        _bodies.Add(body);
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        int index = body.RegistryIndex;
+        if (index < 0) return;
+        var last = _bodies[^1];
+        _bodies[index] = last;
+        last.RegistryIndex = index;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        body.RegistryIndex = -1;
+    }
+
+    /// <summary>The tree keeps only pairs its filter accepts, so a collider that becomes a trigger goes back in.</summary>
+    internal void OnTriggerFlagChanged(Collider collider)
+    {
+        RemoveMover(collider);
+        _tree.RemoveProxy(collider.Proxy);
+        collider.SyncShape();
+        _tree.AddProxy(collider.Proxy, false);
+    }
+
+    internal void QueueSync(Collider collider)
+    {
+        if (collider.IsQueuedForSync) return;
+        collider.IsQueuedForSync = true;
+        _syncQueue.Add(collider);
+    }
+
+    /// <summary>Called when a transform with live colliders on its object becomes dirty.</summary>
+    internal void OnTransformMoved(SceneObject owner)
+    {
+        var components = owner.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Proxy.InTree: true } collider) QueueSync(collider);
+        }
+    }
+
+    /// <summary>
+    /// Brings moved colliders' shapes and boxes up to date. A moved collider becomes a mover: an active proxy that
+    /// the tree refreshes in its per-step update, fattened along its velocity. For a query between steps the moved
+    /// nodes are refreshed one by one.
+    /// </summary>
+    internal void SyncPending(bool forStep = false)
+    {
+        if (_syncQueue.Count == 0) return;
+        for (int i = 0; i < _syncQueue.Count; i++)
+        {
+            var collider = _syncQueue[i];
+            collider.IsQueuedForSync = false;
+            if (!collider.Proxy.InTree) continue;
+            collider.SyncShape();
+            if (collider.MoverIndex < 0)
+            {
+                collider.MoverIndex = _movers.Count;
+                collider.StillSteps = 0;
+                _movers.Add(collider);
+                _tree.ActivateProxy(collider.Proxy);
+            }
+            // Between steps only nodes the collider has left need reinserting; the step's tree update does the rest.
+            if (!forStep && !_tree.Nodes[collider.Proxy.NodePtr].ExpandedBox.Contains(collider.WorldBox))
+                _tree.Update(collider.Proxy);
+        }
+        _syncQueue.Clear();
+    }
+
+    /// <summary>Velocities of the movers for the tree's fattening; movers still for a while go back to rest.</summary>
+    private void UpdateMovers(float dt)
+    {
+        float inverse = 1f / dt;
+        for (int i = _movers.Count - 1; i >= 0; i--)
+        {
+            var collider = _movers[i];
+            var center = collider.WorldBox.Center;
+            var velocity = (center - collider.StepCenter) * inverse;
+            collider.StepCenter = center;
+            collider.Proxy.Velocity = velocity;
+            if (velocity.LengthSquared() > 1e-8f)
+            {
+                collider.StillSteps = 0;
+                continue;
+            }
+            if (++collider.StillSteps < RestAfterStillSteps) continue;
+            _tree.DeactivateProxy(collider.Proxy);
+            RemoveMover(collider);
+        }
+    }
+
+    private void RemoveMover(Collider collider)
+    {
+        int index = collider.MoverIndex;
+        if (index < 0) return;
+        var last = _movers[^1];
+        _movers[index] = last;
+        last.MoverIndex = index;
+        _movers.RemoveAt(_movers.Count - 1);
+        collider.MoverIndex = -1;
+        collider.Proxy.Velocity = JVector.Zero;
+    }
+
+    // --- the step ---
+
+    /// <summary>One physics step: rigid-body integration, then trigger detection and its callbacks.</summary>
+
+    internal void Step(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            try
+            {
+                body.Integrate(dt, Gravity);
+            }
+            catch (Exception e)
+            {
+                _engine.ReportCallbackFailure(body, "physics integration", e);
+            }
+        }
+        SyncPending(forStep: true);
+        UpdateMovers(dt);
+        _tree.Update(false, dt);
+        DetectTriggers();
+    }
+
+    private void DetectTriggers()
+    {
+        _seenThisStep.Clear();
+        _entered.Clear();
+        _tree.EnumerateOverlaps(_pairCallback, false);
+        if (_seenThisStep.Count < _overlaps.Count)
+        {
+            foreach (var (key, pair) in _overlaps)
+            {
+                if (_seenThisStep.Contains(key)) continue;
+                if (!StillOverlapping(pair.A, pair.B)) _ended.Add(key);
+            }
+            foreach (long key in _ended) _overlaps.Remove(key);
+            _ended.Clear();
+        }
+        // Callbacks run after the tree walk: they may move, hide or destroy colliders.
+        for (int i = 0; i < _entered.Count; i++)
+        {
+            var (a, b) = _entered[i];
+            _engine.DispatchTriggerEntered(a, b);
+            _engine.DispatchTriggerEntered(b, a);
+        }
+        _entered.Clear();
+    }
+
+    private static bool StillOverlapping(Collider a, Collider b) =>
+        a.Proxy.InTree && b.Proxy.InTree && (a.IsTrigger || b.IsTrigger)
+        && !JBoundingBox.Disjoint(a.WorldBox, b.WorldBox) && a.Overlaps(b);
+
+    private void OnBroadphasePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = ((ColliderProxy)proxyA).Collider;
+        var b = ((ColliderProxy)proxyB).Collider;
+        if (!a.IsTrigger && !b.IsTrigger) return;
+        if (ReferenceEquals(a.Owner, b.Owner)) return;
+        if (JBoundingBox.Disjoint(a.WorldBox, b.WorldBox)) return;
+        if (!a.Overlaps(b)) return;
+        long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        _seenThisStep.Add(key);
+        if (_overlaps.TryAdd(key, (a, b))) _entered.Add((a, b));
+    }
+
+    // --- query filters ---
+
+    private void BeginQuery(int layerMask, QueryTriggers triggers)
+    {
+        SyncPending();
+        _queryMask = layerMask;
+        _queryTriggers = triggers == QueryTriggers.Collide || (triggers == QueryTriggers.UseGlobal && QueriesHitTriggers);
+    }
+
+    private bool PassesQueryFilter(IDynamicTreeProxy proxy)
+    {
+        var collider = ((ColliderProxy)proxy).Collider;
+        return (_queryMask & (1 << collider.Owner.Layer)) != 0 && (_queryTriggers || !collider.IsTrigger);
+    }
+
+    private bool CollectRayHit(DynamicTree.RayCastResult result)
+    {
+        var results = _collectInto!;
+        var collider = ((ColliderProxy)result.Entity!).Collider;
+        var hit = new RaycastHit((_collectOrigin + _collectDirection * result.Lambda).ToNumerics(), result.Normal.ToNumerics(), result.Lambda, collider);
+        if (_collectCount < results.Length)
+        {
+            results[_collectCount++] = hit;
+        }
+        else
+        {
+            // Full: keep the nearest, replacing the farthest kept hit.
+            int farthest = 0;
+            for (int i = 1; i < results.Length; i++) if (results[i].Distance > results[farthest].Distance) farthest = i;
+            if (results.Length > 0 && results[farthest].Distance > hit.Distance) results[farthest] = hit;
+        }
+        return false; // keep walking: every hit is wanted
+    }
+}

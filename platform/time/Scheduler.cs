@@ -1,0 +1,254 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Platform;
+
+/// <summary>Delayed calls by name and timed routines of one engine, run in the routine phase of each frame.</summary>
+internal sealed class Scheduler
+{
+    // Float game time summed per frame lands a hair below exact multiples of the step; treat those as due.
+    private const double DueTolerance = 1e-5;
+
+    private readonly Engine _engine;
+    private readonly List<DelayedCall> _calls = new();
+    private readonly List<DelayedCall> _newCalls = new();
+    private readonly List<Routine> _routines = new();
+    private bool _runningCalls;
+
+    public Scheduler(Engine engine) => _engine = engine;
+
+    internal sealed class DelayedCall
+    {
+        public required Component Owner;
+        public required string Name;
+        public required Action<Component, object?> Invoker;
+        public double DueTime;
+        public float Period;
+        public bool Cancelled;
+        public SceneObject? DestroyTarget;
+    }
+
+    public int ActiveRoutineCount => _routines.Count;
+
+    public void InvokeLater(Component owner, string methodName, float delaySeconds, float periodSeconds)
+    {
+        var invoker = _engine.Methods.GetInvoker(owner.GetType(), methodName);
+        if (invoker is null)
+        {
+            _engine.Log.Error($"{owner.Owner.Name}/{owner.GetType().Name}: no method '{methodName}' to call later.", "Engine");
+            return;
+        }
+        Add(new DelayedCall
+        {
+            Owner = owner, Name = methodName, Invoker = invoker,
+            DueTime = _engine.Time.TimeAsDouble + MathF.Max(0f, delaySeconds), Period = periodSeconds,
+        });
+    }
+
+    public void DestroyLater(SceneObject target, float delaySeconds) =>
+        Add(new DelayedCall
+        {
+            Owner = null!, Name = "Destroy", Invoker = static (_, _) => { },
+            DueTime = _engine.Time.TimeAsDouble + MathF.Max(0f, delaySeconds), DestroyTarget = target,
+        });
+
+    public void Cancel(Component owner, string? methodName)
+    {
+        foreach (var list in new[] { _calls, _newCalls })
+        {
+            foreach (var call in list)
+            {
+                if (ReferenceEquals(call.Owner, owner) && (methodName is null || call.Name == methodName)) call.Cancelled = true;
+            }
+        }
+    }
+
+    public bool IsInvoking(Component owner, string? methodName)
+    {
+        foreach (var list in new[] { _calls, _newCalls })
+        {
+            foreach (var call in list)
+            {
+                if (!call.Cancelled && ReferenceEquals(call.Owner, owner) && (methodName is null || call.Name == methodName)) return true;
+            }
+        }
+        return false;
+    }
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        _routines.Add(routine);
+        Resume(routine);
+        return routine;
+    }
+
+    public void Stop(Routine routine) => routine.IsDone = true;
+
+    public void StopAll(Component owner)
+    {
+        foreach (var routine in _routines)
+        {
+            if (ReferenceEquals(routine.Owner, owner)) routine.IsDone = true;
+        }
+    }
+
+    /// <summary>The routine phase of a frame: due delayed calls, then routines whose wait is over.</summary>
+    public void RunDue()
+    {
+        RunDueCalls();
+        RunRoutines();
+    }
+
+    private void Add(DelayedCall call)
+    {
+        if (_runningCalls) _newCalls.Add(call);
+        else _calls.Add(call);
+    }
+
+    private void RunDueCalls()
+    {
+        double now = _engine.Time.TimeAsDouble;
+        _runningCalls = true;
+        try
+        {
+            for (int i = 0; i < _calls.Count; i++)
+            {
+                var call = _calls[i];
+                if (call.Cancelled) continue;
+                if (call.DueTime > now + DueTolerance) continue;
+                if (call.DestroyTarget is not null)
+                {
+                    call.Cancelled = true;
+                    call.DestroyTarget.Destroy();
+                    continue;
+                }
+                if (call.Owner.IsDestroyed)
+                {
+                    call.Cancelled = true;
+                    continue;
+                }
+                if (call.Period > 0f) call.DueTime += call.Period;
+                else call.Cancelled = true;
+                _engine.InvokeGuarded(call.Owner, call.Name, call.Invoker);
+            }
+        }
+        finally
+        {
+            _runningCalls = false;
+            _calls.RemoveAll(static c => c.Cancelled);
+            _calls.AddRange(_newCalls);
+            _newCalls.Clear();
+        }
+    }
+
+    private void RunRoutines()
+    {
+        // Routines started during this loop are appended and have already run their first part.
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var routine = _routines[i];
+            if (routine.IsDone) continue;
+            if (routine.Owner.IsDestroyed)
+            {
+                routine.IsDone = true;
+                continue;
+            }
+            if (IsWaitOver(routine)) Resume(routine);
+        }
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private bool IsWaitOver(Routine routine) => routine.Wait switch
+    {
+        Routine.WaitKind.None => true,
+        Routine.WaitKind.Frame => _engine.Time.FrameCount > routine.WaitFrame,
+        Routine.WaitKind.GameTime => _engine.Time.TimeAsDouble + DueTolerance >= routine.WaitUntilTime,
+        Routine.WaitKind.RealTime => _engine.Time.UnscaledTime + DueTolerance >= routine.WaitUntilTime,
+        Routine.WaitKind.Condition => EvaluateCondition(routine),
+        Routine.WaitKind.Routine => routine.WaitRoutine!.IsDone,
+        _ => true,
+    };
+
+    private bool EvaluateCondition(Routine routine)
+    {
+        try
+        {
+            return routine.WaitCondition!();
+        }
+        catch (Exception e)
+        {
+            _engine.ReportCallbackFailure(routine.Owner, "routine wait condition", e);
+            routine.IsDone = true;
+            return false;
+        }
+    }
+
+    private void Resume(Routine routine)
+    {
+        bool more;
+        try
+        {
+            more = routine.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            _engine.ReportCallbackFailure(routine.Owner, "routine", e);
+            routine.IsDone = true;
+            return;
+        }
+        if (!more || routine.IsDone)
+        {
+            routine.IsDone = true;
+            return;
+        }
+        var clock = _engine.Time;
+        routine.WaitCondition = null;
+        routine.WaitRoutine = null;
+        switch (routine.Body.Current)
+        {
+            case null:
+                routine.Wait = Routine.WaitKind.Frame;
+                routine.WaitFrame = clock.FrameCount;
+                break;
+            case WaitSeconds wait:
+                routine.Wait = Routine.WaitKind.GameTime;
+                routine.WaitUntilTime = clock.TimeAsDouble + wait.Seconds;
+                break;
+            case WaitRealSeconds wait:
+                routine.Wait = Routine.WaitKind.RealTime;
+                routine.WaitUntilTime = clock.UnscaledTime + wait.Seconds;
+                break;
+            case WaitUntil wait:
+                routine.Wait = Routine.WaitKind.Condition;
+                routine.WaitCondition = wait.Condition;
+                break;
+            case Routine other:
+                routine.Wait = Routine.WaitKind.Routine;
+                routine.WaitRoutine = other;
+                break;
+            case IEnumerator nested:
+                routine.Wait = Routine.WaitKind.Routine;
+                routine.WaitRoutine = Start(routine.Owner, nested);
+                break;
+            default:
+                // Anything else (a number, a string) waits one frame, which is what such yields usually mean.
+                routine.Wait = Routine.WaitKind.Frame;
+                routine.WaitFrame = clock.FrameCount;
+                break;
+        }
+    }
+
+    internal static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (method.Name == name && method.GetParameters().Length <= 1 && !method.IsGenericMethodDefinition) return method;
+            }
+        }
+        return null;
+    }
+}

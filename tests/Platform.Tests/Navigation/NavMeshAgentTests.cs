@@ -1,0 +1,243 @@
+using System.Numerics;
+using Platform.Navigation;
+using static Platform.Tests.Navigation.NavTestGeometry;
+
+namespace Platform.Tests.Navigation;
+
+public class NavMeshAgentTests
+{
+    [Theory]
+    [InlineData(3.5f, 0f)]
+    [InlineData(6f, 2f)]
+    public void Agent_ReachesItsDestinationAtItsSpeed_AndStopsWithinItsStoppingDistance(float speed, float stoppingDistance)
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Field", Vector3.Zero, 40, 40).BuildNavMesh();
+        var agent = scene.Agent(new Vector3(-12, 0, -3), a => { a.Speed = speed; a.Acceleration = 40; a.StoppingDistance = stoppingDistance; });
+        var goal = new Vector3(12, 0, 4);
+        Assert.True(agent.SetDestination(goal));
+        float fastest = 0;
+
+        float seconds = scene.RunUntil(() => agent.HasPath && agent.Velocity == Vector3.Zero, 30,
+            () => fastest = MathF.Max(fastest, agent.Velocity.Length()));
+
+        float travel = Vector3.Distance(new Vector3(-12, 0, -3), goal) - stoppingDistance;
+        Assert.Equal(speed, fastest, 0.02f);
+        Assert.InRange(seconds, travel / speed, travel / speed + 0.6f);
+        float left = Vector3.Distance(agent.Transform.Position, goal);
+        Assert.InRange(left, stoppingDistance - 0.1f, stoppingDistance + 0.05f);
+        Assert.InRange(agent.RemainingDistance, 0, stoppingDistance + 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    public void AngularSpeed_LimitsHowFastTheBodyTurns_AndZeroNeverTurnsIt(float angularSpeed)
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Field", Vector3.Zero, 40, 40).BuildNavMesh();
+        var agent = scene.Agent(new Vector3(0, 0, 0), a => { a.AngularSpeed = angularSpeed; a.Acceleration = 100; });
+        var facing = agent.Transform.Rotation; // looks along +z
+        agent.SetDestination(new Vector3(15, 0, 0)); // straight to its right
+
+        scene.Engine.RunFor(0.5f);
+
+        float turned = Quat.Angle(facing, agent.Transform.Rotation);
+        Assert.True(agent.Velocity.Length() > 1, "the agent walks while turning");
+        if (angularSpeed == 0) Assert.Equal(0f, turned, 0.001f);
+        else Assert.InRange(turned, angularSpeed * 0.5f - 3f, angularSpeed * 0.5f + 0.5f);
+    }
+
+    [Fact]
+    public void Agent_WalksRoundAWall_KeepingItsRadius_AndStaysOnTheGround()
+    {
+        var scene = new NavSceneFixture();
+        var wallMin = new Vector3(-8, 0, -0.5f);
+        var wallMax = new Vector3(5, 2, 0.5f);
+        scene.Wall(wallMin, wallMax);
+        scene.Ground("Field", Vector3.Zero, 30, 30).BuildNavMesh();
+        var agent = scene.Agent(new Vector3(0, 0, -6), a => a.Speed = 5);
+        agent.SetDestination(new Vector3(0, 0, 6));
+        float closest = float.MaxValue, highest = float.MinValue, lowest = float.MaxValue;
+
+        scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, new Vector3(0, 0, 6)) < 0.05f, 20, () =>
+        {
+            var p = agent.Transform.Position;
+            closest = MathF.Min(closest, DistanceXZ(p, wallMin, wallMax));
+            highest = MathF.Max(highest, p.Y);
+            lowest = MathF.Min(lowest, p.Y);
+        });
+
+        NavMeshPathTests.AssertNear(new Vector3(0, 0, 6), agent.Transform.Position, 0.06f);
+        Assert.True(closest >= 0.5f - 0.02f, $"came {closest:F3} from the wall");
+        Assert.InRange(lowest, -0.01f, 0.06f);
+        Assert.InRange(highest, -0.01f, 0.06f);
+    }
+
+    [Fact]
+    public void DisabledAgent_StandsStill_AndEnabledAfterBeingMovedByCode_GoesOnFromThere()
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Field", Vector3.Zero, 40, 40).BuildNavMesh();
+        var agent = scene.Agent(new Vector3(-10, 0, 0));
+        var goal = new Vector3(10, 0, 0);
+        agent.SetDestination(goal);
+        scene.Engine.RunFor(1f);
+
+        agent.Enabled = false;
+        var held = agent.Transform.Position;
+        scene.Engine.RunFor(1f);
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        agent.Transform.Position = new Vector3(0, 3, 8); // lifted and carried by code
+        agent.Enabled = true;
+        Assert.Equal(0f, agent.Transform.Position.Y, 0.06f); // back on the ground at once
+        scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 15);
+
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+    }
+
+    [Fact]
+    public void NewDestination_AndAPushOffThePath_AreEachFollowedByANewPlan()
+    {
+        var scene = new NavSceneFixture();
+        scene.Wall(new Vector3(-15, 0, -0.5f), new Vector3(12, 2, 0.5f));
+        scene.Ground("Field", Vector3.Zero, 30, 30).BuildNavMesh();
+        var agent = scene.Agent(new Vector3(-5, 0, -5));
+        agent.SetDestination(new Vector3(5, 0, -5));
+        scene.Engine.RunFor(0.5f);
+
+        agent.Destination = new Vector3(-5, 0, 5); // behind the wall now
+        scene.Engine.Step(1 / 60f);
+        Assert.True(agent.Path.CornerCount >= 3, "the new plan goes round the wall");
+        NavMeshPathTests.AssertNear(new Vector3(-5, 0, 5), agent.Path.EndPosition);
+
+        agent.Transform.Position = new Vector3(5, 0, 8); // pushed over the wall, onto the goal's side
+        scene.Engine.Step(1 / 60f);
+        Assert.Equal(2, agent.Path.CornerCount);
+        scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, new Vector3(-5, 0, 5)) < 0.05f, 10);
+        NavMeshPathTests.AssertNear(new Vector3(-5, 0, 5), agent.Transform.Position, 0.06f);
+    }
+
+    [Fact]
+    public void AgentCrossingALink_StopsAtItsStart_ReportsItsPoints_UntilCompletedByCode()
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Near", new Vector3(0, 0, 0), 10, 10).BuildNavMesh();
+        scene.Ground("Far", new Vector3(14, 0, 0), 10, 10, y: 1).BuildNavMesh();
+        var start = scene.Scene.CreateObject("LinkStart");
+        start.Transform.Position = new Vector3(4, 0, 1);
+        var end = scene.Scene.CreateObject("LinkEnd");
+        end.Transform.Position = new Vector3(10, 1, 1);
+        var link = scene.Scene.CreateObject("Gap").AddComponent<OffMeshLink>(l =>
+        {
+            l.StartPoint = start.Transform;
+            l.EndPoint = end.Transform;
+            l.Bidirectional = false;
+        });
+        var agent = scene.Agent(new Vector3(-3, 0, -2));
+        var goal = new Vector3(16, 1, 3);
+        agent.SetDestination(goal);
+
+        scene.RunUntil(() => agent.IsOnOffMeshLink, 10);
+        scene.Engine.RunFor(2f); // it waits there
+
+        Assert.True(agent.IsOnOffMeshLink);
+        var data = agent.CurrentOffMeshLinkData;
+        Assert.True(data.IsValid);
+        Assert.Same(link, data.Link);
+        NavMeshPathTests.AssertNear(new Vector3(4, 0, 1), data.StartPosition);
+        NavMeshPathTests.AssertNear(new Vector3(10, 1, 1), data.EndPosition);
+        NavMeshPathTests.AssertNear(new Vector3(4, 0, 1), agent.Transform.Position, 0.06f);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        agent.CompleteOffMeshLink();
+        Assert.False(agent.IsOnOffMeshLink);
+        scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 10);
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+    }
+
+    [Fact]
+    public void AgentWaitingAtALink_MovedByCodeToItsEnd_LeavesTheLink_AndGoesOn()
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Near", new Vector3(0, 0, 0), 10, 10).BuildNavMesh();
+        scene.Ground("Far", new Vector3(14, 0, 0), 10, 10).BuildNavMesh();
+        var start = scene.Scene.CreateObject("LinkStart");
+        start.Transform.Position = new Vector3(4, 0, 0);
+        var end = scene.Scene.CreateObject("LinkEnd");
+        end.Transform.Position = new Vector3(10, 0, 0);
+        scene.Scene.CreateObject("Gap").AddComponent<OffMeshLink>(l => { l.StartPoint = start.Transform; l.EndPoint = end.Transform; });
+        var agent = scene.Agent(new Vector3(-3, 0, 0));
+        var goal = new Vector3(16, 0, 2);
+        agent.SetDestination(goal);
+        scene.RunUntil(() => agent.IsOnOffMeshLink, 10);
+
+        // What a scripted jump does: switch the agent off, carry the body across, switch it on.
+        agent.Enabled = false;
+        agent.Transform.Position = new Vector3(10.5f, 0, 0);
+        agent.Enabled = true;
+        scene.Engine.Step(1 / 60f);
+
+        Assert.False(agent.IsOnOffMeshLink);
+        scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 10);
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+    }
+
+    [Fact]
+    public void BlockCopiedInLater_AndBuilt_BecomesWalkable()
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Start", new Vector3(0, 0, 0), 20, 20).BuildNavMesh();
+        var block = new ObjectTemplate("Block", root =>
+        {
+            var ground = root.Engine.ActiveScene.CreateObject("Ground", root.Transform);
+            ground.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<Platform.Physics.BoxCollider>(b => b.Size = new Vector3(20, 1, 20));
+            root.AddComponent<NavMeshSurface>(s => s.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders);
+        });
+        var agent = scene.Agent(new Vector3(0, 0, -5));
+        var goal = new Vector3(0, 0, 25);
+        var path = new NavMeshPath();
+        Assert.True(agent.CalculatePath(goal, path));
+        Assert.Equal(NavMeshPathStatus.Partial, path.Status);
+
+        var copy = scene.Scene.Instantiate(block, new Vector3(0, 0, 20), Quaternion.Identity);
+        copy.GetComponent<NavMeshSurface>()!.BuildNavMesh();
+        agent.SetDestination(goal);
+        scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 15);
+
+        Assert.True(agent.CalculatePath(new Vector3(0, 0, 28), path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+    }
+
+    [Fact]
+    public void FollowingAgents_AfterWarmUp_AllocateNothingPerFrame()
+    {
+        var scene = new NavSceneFixture();
+        scene.Wall(new Vector3(-10, 0, -0.5f), new Vector3(10, 2, 0.5f));
+        scene.Ground("Field", Vector3.Zero, 60, 60).BuildNavMesh();
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 40; i++)
+        {
+            var agent = scene.Agent(new Vector3(-20 + i, 0, -20));
+            agent.SetDestination(new Vector3(20 - i, 0, 20));
+            agents.Add(agent);
+        }
+        scene.Engine.RunFor(1f);
+        var world = scene.World;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 30; frame++)
+        {
+            foreach (var agent in agents) agent.SetDestination(agent.Destination + new Vector3(0, 0, frame % 2 == 0 ? 0.5f : -0.5f));
+            world.AfterFrame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(agents, a => Assert.True(a.Velocity.Length() > 0.5f));
+    }
+}

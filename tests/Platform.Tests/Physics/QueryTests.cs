@@ -1,0 +1,134 @@
+using System.Numerics;
+using Platform;
+using Platform.Physics;
+using Platform.Tests.Core;
+
+namespace Platform.Tests.Physics;
+
+public class QueryTests
+{
+    private static SceneObject Box(Engine engine, string name, Vector3 position, int layer = 0, bool trigger = false)
+    {
+        var o = engine.ActiveScene.CreateObject(name);
+        o.Layer = layer;
+        o.Transform.Position = position;
+        o.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = Vector3.One;
+            c.IsTrigger = trigger;
+        });
+        return o;
+    }
+
+    [Theory]
+    [InlineData(-1, 10f, QueryTriggers.Ignore, "near", 4.5f)]
+    [InlineData(-1, 10f, QueryTriggers.Collide, "trigger", 2.5f)]
+    [InlineData(1 << 3, 10f, QueryTriggers.Ignore, "far", 7.5f)]
+    [InlineData(-1, 4f, QueryTriggers.Ignore, null, 0f)]
+    [InlineData(1 << 5, 10f, QueryTriggers.Collide, null, 0f)]
+    public void Raycast_HonoursMaskLengthAndTriggers(int mask, float length, QueryTriggers triggers, string? expected, float distance)
+    {
+        var engine = TestEngines.Create();
+        Box(engine, "trigger", new Vector3(0, 0, 3), trigger: true);
+        Box(engine, "near", new Vector3(0, 0, 5));
+        Box(engine, "far", new Vector3(0, 0, 8), layer: 3);
+
+        bool hit = engine.Physics.Raycast(new Vector3(0.1f, 0.2f, 0), Vector3.UnitZ, out var result, length, mask, triggers);
+
+        Assert.Equal(expected is not null, hit);
+        if (expected is null) return;
+        Assert.Equal(expected, result.Collider.Owner.Name);
+        Assert.Equal(distance, result.Distance, 3);
+        Assert.True(Vector3.Distance(new Vector3(0.1f, 0.2f, distance), result.Point) < 1e-3f);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, result.Normal) < 1e-3f);
+    }
+
+    [Fact]
+    public void Raycast_SeesAnObjectWhereItWasJustMoved()
+    {
+        var engine = TestEngines.Create();
+        var box = Box(engine, "box", new Vector3(0, 0, 5));
+        engine.Step(1 / 60f);
+
+        box.Transform.Position = new Vector3(0, 0, 2);
+
+        Assert.True(engine.Physics.Raycast(new Vector3(0.1f, 0.1f, 0), Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal(1.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Raycast_IgnoresHiddenObjects_AndTheIgnoreRaycastLayerByDefault()
+    {
+        var engine = TestEngines.Create();
+        Box(engine, "ignored", new Vector3(0, 0, 2), layer: LayerRegistry.IgnoreRaycastLayer);
+        var hidden = Box(engine, "hidden", new Vector3(0, 0, 4));
+        Box(engine, "seen", new Vector3(0, 0, 6));
+        hidden.SetActive(false);
+
+        Assert.True(engine.Physics.Raycast(new Vector3(0.1f, 0.1f, 0), Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("seen", hit.Collider.Owner.Name);
+    }
+
+    [Fact]
+    public void RaycastAll_ReportsEveryHit_NearestFirst()
+    {
+        var engine = TestEngines.Create();
+        Box(engine, "c", new Vector3(0, 0, 9));
+        Box(engine, "a", new Vector3(0, 0, 3));
+        Box(engine, "b", new Vector3(0, 0, 6));
+        var hits = new RaycastHit[8];
+
+        int count = engine.Physics.RaycastAll(new Vector3(0.1f, 0.1f, 0), Vector3.UnitZ, hits, 7f);
+
+        Assert.Equal(new[] { "a", "b" }, hits.Take(count).Select(h => h.Collider.Owner.Name));
+    }
+
+    [Fact]
+    public void Raycast_HitsRotatedAndMeshColliders()
+    {
+        var engine = TestEngines.Create();
+        var rotated = Box(engine, "rotated", new Vector3(0, 0, 5));
+        rotated.Transform.EulerAngles = new Vector3(0, 45, 0);
+        var ground = engine.ActiveScene.CreateObject("ground");
+        ground.Transform.Position = new Vector3(20, -1, 0);
+        ground.AddComponent<MeshCollider>(m => m.Mesh = MeshFactory.Plane(10, 10, 3));
+
+        Assert.True(engine.Physics.Raycast(new Vector3(0.01f, 0.02f, 0), Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal(5f - MathF.Sqrt(0.5f) + 0.01f, hit.Distance, 3); // the ray passes 0.01 beside the front edge
+
+        Assert.True(engine.Physics.Raycast(new Vector3(20.3f, 5, 0.2f), -Vector3.UnitY, out var down, 10f));
+        Assert.Equal("ground", down.Collider.Owner.Name);
+        Assert.Equal(6f, down.Distance, 3);
+        Assert.True(Vector3.Distance(Vector3.UnitY, down.Normal) < 1e-3f);
+    }
+
+    [Fact]
+    public void CapsuleCast_StopsWhereTheCapsuleFirstTouches()
+    {
+        var engine = TestEngines.Create();
+        Box(engine, "wall", new Vector3(0, 1, 10));
+        Box(engine, "behind", new Vector3(0, 1, -10));
+
+        bool hit = engine.Physics.CapsuleCast(new Vector3(0, 0.5f, 0), new Vector3(0, 1.5f, 0), 0.5f, Vector3.UnitZ, out var result, 20f);
+
+        Assert.True(hit);
+        Assert.Equal("wall", result.Collider.Owner.Name);
+        Assert.Equal(9f, result.Distance, 2);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, result.Normal) < 1e-2f);
+        Assert.False(engine.Physics.CapsuleCast(new Vector3(0, 0.5f, 0), new Vector3(0, 1.5f, 0), 0.5f, Vector3.UnitZ, 8f));
+    }
+
+    [Fact]
+    public void OverlapSphere_FindsCollidersTouchingIt()
+    {
+        var engine = TestEngines.Create();
+        Box(engine, "inside", new Vector3(1, 0, 0));
+        Box(engine, "outside", new Vector3(5, 0, 0));
+        var results = new Collider[4];
+
+        int count = engine.Physics.OverlapSphere(Vector3.Zero, 1f, results);
+
+        Assert.Equal(1, count);
+        Assert.Equal("inside", results[0].Owner.Name);
+    }
+}
