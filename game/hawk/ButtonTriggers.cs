@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using Platform;
 using Platform.UI;
@@ -16,4 +15,3 @@ public sealed class ButtonTriggers : Component
 
     public void ScaleUpButton() => thisRect.Transform.LocalScale = EnlargedScale;
 }
-#endif

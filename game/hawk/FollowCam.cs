@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using Platform;
 
@@ -12,4 +11,3 @@ public sealed class FollowCam : Component
 
     protected override void OnFrame() => Transform.Position = followObject.Transform.Position + objectOffset;
 }
-#endif

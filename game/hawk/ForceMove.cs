@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using Platform;
 using Platform.Physics;
@@ -35,4 +34,3 @@ public sealed class ForceMove : Component
             Math.Clamp(position.Z, rigZ + minimumZposBoundary, rigZ + maximumZposBoundary));
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using Platform;
 using Platform.Animation;
 
@@ -15,4 +14,3 @@ public sealed class ForcePopIn : Component
         if (gameOverText.ActiveInHierarchy) leaderboardAnimator.SetBool(AnimatorBools.Pop, true);
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Globalization;
 using HawkRun.Save;
 using Platform;
@@ -26,4 +25,3 @@ public sealed class GameManager : Component
         bestScore.Text = saves.earnedScore.ToString("0", CultureInfo.InvariantCulture);
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using Platform;
 using Platform.Physics;
 using Platform.Rendering;
@@ -30,4 +29,3 @@ public sealed class KestroControllerBehaviourVerticalController : Component
         Log.Info("Kestro!");
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using Platform;
 using Platform.UI;
 
@@ -30,4 +29,3 @@ public sealed class KeyboardShortcuts : Component
 
     private static bool IsLive(UiButton button) => button.Owner.ActiveInHierarchy && button.Interactable;
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using Platform;
 using Platform.Physics;
@@ -51,4 +50,3 @@ public sealed class LoseIndicatorPosition : Component
         indicatorText.Color = color.WithAlpha(alpha);
     }
 }
-#endif

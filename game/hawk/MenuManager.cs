@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using HawkRun.Save;
 using Platform;
 using Platform.Animation;
@@ -179,4 +178,3 @@ public sealed class MenuManager : Component
         panel.SetBool(AnimatorBools.PlayAnim, false);
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using Platform;
 using Platform.Audio;
 using Platform.Physics;
@@ -61,4 +60,3 @@ public sealed class PlayerManager : Component
         pauseBtn.SetActive(false);
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Globalization;
 using System.Numerics;
 using Platform;
@@ -191,4 +190,3 @@ public sealed class PlayerMovementTest : Component
         Log.Info("eagle fly!");
     }
 }
-#endif

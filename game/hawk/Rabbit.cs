@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using Mindloom;
 using Platform;
@@ -52,4 +51,3 @@ public sealed class Rabbit : Component
         Owner.SetActive(false);
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Globalization;
 using Platform;
 using Platform.UI;
@@ -43,4 +42,3 @@ public sealed class RadialSlider : Component
         }
     }
 }
-#endif

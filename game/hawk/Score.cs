@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Globalization;
 using Platform;
 using Platform.UI;
@@ -13,4 +12,3 @@ public sealed class Score : Component
 
     protected override void OnFrame() => thisText.Text = playerManager.preyScorePoints.ToString(CultureInfo.InvariantCulture);
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Globalization;
 using Platform;
 using Platform.UI;
@@ -21,4 +20,3 @@ public sealed class SpeedTest : Component
         speedValue.Text = "SPEED VALUE IS = " + value.ToString(CultureInfo.CurrentCulture);
     }
 }
-#endif

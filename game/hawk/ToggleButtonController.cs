@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using HawkRun.Save;
 using Platform;
 using Platform.UI;
@@ -18,4 +17,3 @@ public sealed class ToggleButtonController : Component
 
     protected override void OnFrame() => volumeSlider.Value = thisToggle.IsOn ? 1 : 0;
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
@@ -15,7 +14,6 @@ public sealed class UIFollower : Component
     protected override void OnFrame()
     {
         var screen = mainCamera.WorldToScreenPoint(player.Transform.Position);
-        thisTransformUI.ScreenPosition = new System.Numerics.Vector2(screen.X, screen.Y);
+        thisTransformUI.Position = new System.Numerics.Vector2(screen.X, screen.Y);
     }
 }
-#endif

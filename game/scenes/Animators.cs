@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using HawkRun.Hawk;
 using Platform.Animation;
 
@@ -39,4 +38,3 @@ public static class Animators
         return controller;
     }
 }
-#endif

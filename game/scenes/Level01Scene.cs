@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using Platform;
 
 namespace HawkRun.Scenes;
@@ -16,4 +15,3 @@ public static class Level01Scene
         StandInWorld.Build(scene, pieces);
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
@@ -19,4 +18,3 @@ public static class Particles
         particles.ShapeSize = new Vector3(1.5f, 0.2f, 1.5f);
     }
 }
-#endif

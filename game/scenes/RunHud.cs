@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Save;
@@ -102,7 +101,7 @@ public sealed class RunHud
         BindHover(watchAd);
 
         SceneObject ring = Rect(scene, "AdCountdown", gameOver.Transform, Centre, new Vector2(-200, 10), new Vector2(110, 110));
-        ring.AddComponent<UiImage>(i => { i.Color = ButtonColour; i.FillMethod = FillMethod.Radial360; i.FillAmount = 1; });
+        ring.AddComponent<UiImage>(i => { i.Color = ButtonColour; i.FillMethod = FillMethod.Radial360; i.FillOrigin = 2; i.RingThickness = 14; });
         ring.AddComponent<Animator>(a => { a.Controller = Animators.ShrinkAway(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
         UiText countdownText = Label(scene, "CountdownText", ring.Transform, BottomCentre, new Vector2(0, -40), new Vector2(260, 36), "Time : 5.00", 24);
 
@@ -136,11 +135,10 @@ public sealed class RunHud
         settings.AddComponent<Animator>(a => { a.Controller = Animators.Panel(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
         Label(scene, "Title", settings.Transform, TopCentre, new Vector2(0, -25), new Vector2(480, 60), "SETTINGS", 48);
         Label(scene, "SoundCaption", settings.Transform, Centre, new Vector2(-110, 40), new Vector2(200, 50), "SOUND (M)", 28);
-        SceneObject switchObject = Panel(scene, "SoundSwitch", settings.Transform, Centre, new Vector2(110, 40), new Vector2(120, 50), ButtonColour);
-        UiToggle soundSwitch = switchObject.AddComponent<UiToggle>();
-        SceneObject knob = Panel(scene, "Knob", switchObject.Transform, new Vector2(0, 0.5f), new Vector2(5, 0), new Vector2(50, 40), TextColour);
-        Animator knobAnimator = knob.AddComponent<Animator>(a => { a.Controller = Animators.SwitchKnob(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
-        SceneObject sliderObject = Panel(scene, "SoundSlider", settings.Transform, Centre, new Vector2(0, -40), new Vector2(320, 24), new Color(0.3f, 0.3f, 0.35f, 1));
+        SceneObject switchObject = Rect(scene, "SoundSwitch", settings.Transform, Centre, new Vector2(110, 40), new Vector2(110, 46));
+        UiToggle soundSwitch = switchObject.AddComponent<UiToggle>(t => t.SetIsOnWithoutNotify(true));
+        Animator knobAnimator = switchObject.AddComponent<Animator>(a => { a.Controller = Animators.SwitchKnob(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
+        SceneObject sliderObject = Rect(scene, "SoundSlider", settings.Transform, Centre, new Vector2(0, -40), new Vector2(320, 24));
         UiSlider soundSlider = sliderObject.AddComponent<UiSlider>(s => s.Value = 1);
         soundSlider.ValueChanged += _ => menu.SaveVolumeValue();
         ToggleButtonController toggle = switchObject.AddComponent<ToggleButtonController>(t =>
@@ -200,4 +198,3 @@ public sealed class RunHud
         button.PointerExited += triggers.ScaleDownButton;
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Save;
@@ -212,4 +211,3 @@ public sealed class RunPieces
         });
     }
 }
-#endif

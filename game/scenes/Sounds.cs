@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using Platform.Audio;
 
 namespace HawkRun.Scenes;
@@ -14,4 +13,3 @@ public static class Sounds
 
     public static AudioClip Click() => new SoundSynth(0.06f).Tone(1200, Waveform.Square, 0.25f, Envelope.Pluck).Build("Click");
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using Platform;
 
@@ -60,4 +59,3 @@ public sealed class StandInSpawner : Component
     private void Place(ObjectTemplate template, Vector3 position) =>
         _placed.Add(Scene.Instantiate(template, position, Quaternion.Identity));
 }
-#endif

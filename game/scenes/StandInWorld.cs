@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using HawkRun.Hawk;
 using Platform;
@@ -13,7 +12,7 @@ namespace HawkRun.Scenes;
 /// </summary>
 public static class StandInWorld
 {
-    public static readonly Vector3 GroundSize = new(80, 0.2f, 240);
+    public static readonly Vector3 GroundSize = new(600, 0.2f, 400);
 
     public static void Build(Scene scene, RunPieces pieces)
     {
@@ -44,4 +43,3 @@ public static class StandInWorld
         o.AddComponent<Rabbit>();
     });
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using Platform;
 using Platform.UI;
@@ -25,21 +24,14 @@ public static class UiLayout
     public static SceneObject Rect(Scene scene, string name, Transform? parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         SceneObject o = scene.CreateObject(name, parent);
-        o.AddComponent<UiRect>(r =>
-        {
-            r.AnchorMin = anchor;
-            r.AnchorMax = anchor;
-            r.Pivot = anchor;
-            r.AnchoredPosition = offset;
-            r.SizeDelta = size;
-        });
+        o.AddComponent<UiRect>().Place(anchor, size, offset);
         return o;
     }
 
     public static SceneObject FullScreen(Scene scene, string name, Transform? parent)
     {
         SceneObject o = scene.CreateObject(name, parent);
-        o.AddComponent<UiRect>(r => { r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One; });
+        o.AddComponent<UiRect>().Stretch();
         return o;
     }
 
@@ -50,10 +42,10 @@ public static class UiLayout
         return o;
     }
 
-    public static UiText Label(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, int fontSize)
+    public static UiText Label(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize)
     {
         SceneObject o = Rect(scene, name, parent, anchor, offset, size);
-        return o.AddComponent<UiText>(t => { t.Text = text; t.FontSize = fontSize; t.Color = TextColour; t.Alignment = TextAlignment.Centre; });
+        return o.AddComponent<UiText>(t => { t.Text = text; t.FontSize = fontSize; t.Color = TextColour; t.Alignment = TextAlignment.MiddleCenter; });
     }
 
     public static UiButton Button(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string caption, Action onClick)
@@ -65,4 +57,3 @@ public static class UiLayout
         return button;
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Save;
@@ -200,4 +199,3 @@ public sealed class CatchAndScoreTests
         Assert.Equal("5", best.bestScore.Text);
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Scenes;
@@ -220,4 +219,3 @@ public sealed class HawkFlightTests
         Assert.Equal(Quaternion.Identity, run.Flight.targetRotation);
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using HawkRun.Tests.Save;
 using Platform;
 
@@ -62,4 +61,3 @@ public sealed class KeyboardShortcutTests
         Assert.Equal(1, audio.ListenerVolume);
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Save;
@@ -70,4 +69,3 @@ internal sealed class RunFixture : IDisposable
         if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
     }
 }
-#endif

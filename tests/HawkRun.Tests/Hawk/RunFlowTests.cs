@@ -1,4 +1,3 @@
-#if ENGINE_CORE_LANDED // TEMPORARY: kept out of the build until the engine core lands.
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Tests.Save;
@@ -210,4 +209,3 @@ public sealed class RunFlowTests
         Assert.Equal(expectedVolume, run.Menu.audioSlider.Value);
     }
 }
-#endif
