@@ -1,10 +1,20 @@
+using HawkRun.Demo;
+using HawkRun.Scenes;
+using Platform.Desktop;
+
 namespace HawkRun;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Hawk Run");
-        return 0;
-    }
+    public static int Main(string[] args) =>
+        DesktopHost.Run(args, new HostOptions
+        {
+            Title = "Hawk Run",
+            ApplicationName = "HawkRun",
+            DefaultScene = Level01Scene.Name,
+        }, scenes =>
+        {
+            Level01Scene.Register(scenes);
+            DemoScene.Register(scenes);
+        });
 }

@@ -1,0 +1,314 @@
+using System.Diagnostics;
+using System.Globalization;
+using Platform.Audio;
+using Platform.Desktop.Audio;
+using Platform.Rendering;
+using Platform.UI;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Runs an engine in a native window (or headless): parses the command line, opens the window, feeds it
+/// window input, steps the engine once per displayed frame and draws what it holds.
+/// Exit codes: 0 after a clean quit, 1 when the program could not run (no display), 2 for a bad command line.
+/// </summary>
+public static class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public const string NoDisplayMessage = "no display: run with --headless or under a virtual screen";
+
+    /// <summary>Frame length of the headless loop.</summary>
+    private const float HeadlessFrameSeconds = 1f / 60f;
+
+    public static int Run(string[] args, HostOptions options, Action<SceneManager> registerScenes)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(registerScenes);
+        var output = options.Output ?? Console.Out;
+        var errors = options.ErrorOutput ?? Console.Error;
+        string program = options.ApplicationName;
+
+        var commandLine = HostCommandLine.Parse(args);
+        if (!commandLine.IsValid)
+        {
+            errors.WriteLine($"{program}: {commandLine.Error}");
+            return ExitUsage;
+        }
+        if (commandLine.ShowHelp)
+        {
+            output.Write(HostCommandLine.Usage(program));
+            return ExitOk;
+        }
+
+        var engine = new Engine(new EngineOptions
+        {
+            ApplicationName = options.ApplicationName,
+            Seed = commandLine.Seed,
+            DataDirectory = commandLine.DataDirectory,
+        });
+        registerScenes(engine.Scenes);
+        string sceneName = commandLine.SceneName ?? options.DefaultScene;
+        if (!engine.Scenes.IsRegistered(sceneName))
+        {
+            var known = string.Join(", ", engine.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));
+            errors.WriteLine($"{program}: no scene named '{sceneName}'; scenes: {(known.Length == 0 ? "(none)" : known)}");
+            return ExitUsage;
+        }
+
+        if (commandLine.Headless) return RunHeadless(engine, options, commandLine, sceneName);
+
+        string? displayProblem = DisplayProbe.FindProblem();
+        if (displayProblem != null)
+        {
+            engine.Log.Error($"{NoDisplayMessage} ({displayProblem})", nameof(DesktopHost));
+            return ExitFailure;
+        }
+        return new WindowLoop(engine, options, commandLine).Run(sceneName);
+    }
+
+    private static int RunHeadless(Engine engine, HostOptions options, HostCommandLine commandLine, string sceneName)
+    {
+        engine.Input.Source = null;
+        options.ConfigureEngine?.Invoke(engine);
+        InitialiseAudio(engine, hasWindow: false);
+        engine.Log.Info($"Headless: scene {sceneName}", nameof(DesktopHost));
+        engine.Scenes.LoadNow(sceneName);
+
+        using var interrupt = new HeadlessInterrupt(engine);
+        float? limit = commandLine.QuitAfterSeconds;
+        var clock = Stopwatch.StartNew();
+        long frames = 0;
+        while (!engine.Application.IsQuitting)
+        {
+            engine.Step(HeadlessFrameSeconds);
+            frames++;
+            if (limit.HasValue)
+            {
+                // With a time limit the run is a batch job: as fast as it goes, on the fixed frame clock.
+                if (engine.Time.UnscaledTime >= limit.Value) break;
+                continue;
+            }
+            // Without one, keep to real time so that the game's timers mean what they say.
+            double ahead = frames * HeadlessFrameSeconds - clock.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        engine.RaiseQuit();
+        ShutdownAudio(engine);
+        return ExitOk;
+    }
+
+    /// <summary>
+    /// The one place where sound is set up. Without a window (and so without a sound device worth
+    /// opening) the engine's silent backend stays in place and every audio call still behaves.
+    /// </summary>
+    internal static void InitialiseAudio(Engine engine, bool hasWindow)
+    {
+        if (!hasWindow) return;
+        // Without a sound card the backend stays silent by itself, so a window run never fails over sound.
+        engine.GetSystem<AudioWorld>().SetBackend(new RaylibAudioBackend(engine.Log));
+    }
+
+    internal static void ShutdownAudio(Engine engine)
+    {
+        var world = engine.GetSystem<AudioWorld>();
+        if (world.Backend is not RaylibAudioBackend device) return;
+        world.SetBackend(new NullAudioBackend());
+        device.Dispose();
+    }
+
+    /// <summary>Ctrl+C in a headless run quits through the engine, so components get their quit call.</summary>
+    private sealed class HeadlessInterrupt : IDisposable
+    {
+        private readonly Engine _engine;
+
+        public HeadlessInterrupt(Engine engine)
+        {
+            _engine = engine;
+            Console.CancelKeyPress += OnCancel;
+        }
+
+        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            _engine.Application.Quit();
+        }
+
+        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+    }
+
+    /// <summary>The windowed main loop and everything it owns between opening and closing the window.</summary>
+    private sealed class WindowLoop
+    {
+        private const float OverlayRefreshSeconds = 0.25f;
+
+        private readonly Engine _engine;
+        private readonly HostOptions _options;
+        private readonly HostCommandLine _commandLine;
+        private readonly List<Platform.Physics.Collider> _colliders = new();
+        private bool _showOverlay;
+        private bool _wasFocused = true;
+        private float _overlayAge = OverlayRefreshSeconds;
+        private string _overlayText = "";
+        private double _frameMilliseconds;
+
+        public WindowLoop(Engine engine, HostOptions options, HostCommandLine commandLine)
+        {
+            _engine = engine;
+            _options = options;
+            _commandLine = commandLine;
+        }
+
+        public int Run(string sceneName)
+        {
+            var flags = ConfigFlags.ResizableWindow;
+            if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            try
+            {
+                if (!Raylib.IsWindowReady())
+                {
+                    _engine.Log.Error("The window could not be opened (no OpenGL 3.3?)", nameof(DesktopHost));
+                    return ExitFailure;
+                }
+                // Escape belongs to the game (pause menus), not to the window.
+                Raylib.SetExitKey(KeyboardKey.Null);
+                Raylib.SetWindowMinSize(320, 240);
+                return RunOpenWindow(sceneName);
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
+        }
+
+        private int RunOpenWindow(string sceneName)
+        {
+            using var renderer = new FrameRenderer(_engine.Log);
+            _engine.Input.Source = new RaylibInputSource();
+            UpdateScreenSize();
+            _options.ConfigureEngine?.Invoke(_engine);
+            InitialiseAudio(_engine, hasWindow: true);
+            _engine.Log.Info($"Window {_engine.Screen.Width}x{_engine.Screen.Height}, scene {sceneName}", nameof(DesktopHost));
+            _engine.Scenes.LoadNow(sceneName);
+
+            float? limit = _commandLine.QuitAfterSeconds;
+            var frameClock = new Stopwatch();
+            bool firstFrame = true;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    _engine.Log.Info("Window closed", nameof(DesktopHost));
+                    break;
+                }
+                HandleWindowKeys();
+                HandleFocus();
+                if (Raylib.IsWindowResized()) UpdateScreenSize();
+
+                // The first frame would otherwise count the whole start-up as its delta.
+                float delta = firstFrame ? 0f : Raylib.GetFrameTime();
+                firstFrame = false;
+                frameClock.Restart();
+                _engine.Step(delta);
+                Raylib.BeginDrawing();
+                renderer.Draw(_engine, _showOverlay ? OverlayText(renderer.Scene) : null);
+                Raylib.EndDrawing();
+                _frameMilliseconds = frameClock.Elapsed.TotalMilliseconds;
+
+                if (_engine.Application.IsQuitting) break;
+                if (limit.HasValue && _engine.Time.UnscaledTime >= limit.Value) break;
+            }
+
+            if (_commandLine.ScreenshotPath != null) Screenshot.Save(_commandLine.ScreenshotPath, _engine.Log);
+            _engine.RaiseQuit();
+            ShutdownAudio(_engine);
+            return ExitOk;
+        }
+
+        private string OverlayText(SceneDrawer sceneDrawer)
+        {
+            _overlayAge += _engine.Time.UnscaledDeltaTime;
+            if (_overlayAge < OverlayRefreshSeconds) return _overlayText;
+            _overlayAge = 0f;
+            var scene = _engine.ActiveScene;
+            int objects = scene.ObjectCount;
+            _colliders.Clear();
+            scene.FindObjectsOfType(_colliders);
+            var text = new System.Text.StringBuilder();
+            text.Append(CultureInfo.InvariantCulture, $"frame {_frameMilliseconds:F1} ms ({Raylib.GetFPS()} fps)  {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}\n");
+            text.Append(CultureInfo.InvariantCulture, $"objects {objects}  colliders {_colliders.Count}");
+            foreach (var (label, count) in _options.DebugCounters)
+            {
+                int value;
+                try
+                {
+                    value = count(_engine);
+                }
+                catch (Exception e)
+                {
+                    _engine.Log.Warning($"Debug counter '{label}' threw: {e.Message}", nameof(DesktopHost));
+                    value = -1;
+                }
+                text.Append(CultureInfo.InvariantCulture, $"  {label} {value}");
+            }
+            text.Append(CultureInfo.InvariantCulture, $"\nrenderers {sceneDrawer.DrawnRenderers} drawn in {sceneDrawer.DrawCalls} calls  scene {scene.Name}\n");
+            var entries = _engine.Log.Memory.Entries;
+            int first = Math.Max(0, entries.Count - 12);
+            for (int i = first; i < entries.Count; i++)
+            {
+                var entry = entries[i];
+                text.Append(CultureInfo.InvariantCulture, $"\n{entry.Time,7:F2} {entry.Level,-7} {entry.Source}: {Truncate(entry.Message, 110)}");
+            }
+            _overlayText = text.ToString();
+            return _overlayText;
+        }
+
+        private static string Truncate(string text, int length)
+        {
+            int newline = text.IndexOf('\n', StringComparison.Ordinal);
+            if (newline >= 0 && newline < length) length = newline;
+            return text.Length <= length ? text : text[..length] + "…";
+        }
+
+        private void HandleWindowKeys()
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                _showOverlay = !_showOverlay;
+                _engine.DebugDraw.Enabled = _showOverlay;
+                _overlayAge = OverlayRefreshSeconds;
+            }
+        }
+
+        private void ToggleFullscreen()
+        {
+            // Borderless at desktop size: no video-mode switch, and the window comes back as it was.
+            Raylib.ToggleBorderlessWindowed();
+            UpdateScreenSize();
+            _engine.Log.Info($"Fullscreen toggled: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}", nameof(DesktopHost));
+        }
+
+        private void HandleFocus()
+        {
+            bool focused = Raylib.IsWindowFocused();
+            if (focused == _wasFocused) return;
+            _wasFocused = focused;
+            _engine.RaisePause(!focused);
+        }
+
+        private void UpdateScreenSize()
+        {
+            _engine.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+            _engine.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        }
+    }
+}

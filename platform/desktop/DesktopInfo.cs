@@ -1,6 +1,0 @@
-namespace Platform.Desktop;
-
-internal static class DesktopInfo
-{
-    public const string Name = "Platform.Desktop";
-}

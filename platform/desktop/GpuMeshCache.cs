@@ -1,0 +1,116 @@
+using System.Numerics;
+using RMesh = Raylib_cs.Mesh;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Engine meshes uploaded to the GPU, keyed by the mesh object. A mesh is uploaded the first time it is
+/// drawn and again when its <see cref="Platform.Mesh.Version"/> changes.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private readonly Dictionary<Platform.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GpuMesh> _all = new();
+
+    public IReadOnlyList<GpuMesh> All => _all;
+
+    public GpuMesh Get(Platform.Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var gpu))
+        {
+            if (gpu.Version != mesh.Version)
+            {
+                Raylib.UnloadMesh(gpu.Handle);
+                gpu.Handle = Upload(mesh);
+                gpu.Version = mesh.Version;
+            }
+            return gpu;
+        }
+        gpu = new GpuMesh(Upload(mesh), mesh.Version);
+        _meshes.Add(mesh, gpu);
+        _all.Add(gpu);
+        return gpu;
+    }
+
+    /// <summary>
+    /// Raylib indexes with 16 bits, so the mesh goes up unindexed (three vertices per triangle). That also
+    /// lets us give each face its own normal when the mesh has none.
+    /// </summary>
+    private static RMesh Upload(Platform.Mesh mesh)
+    {
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        var normals = mesh.Normals;
+        bool hasNormals = normals.Length == vertices.Length;
+        int triangleCount = triangles.Length / 3;
+        var gpu = new RMesh(triangleCount * 3, triangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        var positions = gpu.VerticesAs<Vector3>();
+        var gpuNormals = gpu.NormalsAs<Vector3>();
+        for (int t = 0; t < triangleCount; t++)
+        {
+            int a = triangles[3 * t], b = triangles[3 * t + 1], c = triangles[3 * t + 2];
+            positions[3 * t] = vertices[a];
+            positions[3 * t + 1] = vertices[b];
+            positions[3 * t + 2] = vertices[c];
+            if (hasNormals)
+            {
+                gpuNormals[3 * t] = normals[a];
+                gpuNormals[3 * t + 1] = normals[b];
+                gpuNormals[3 * t + 2] = normals[c];
+            }
+            else
+            {
+                var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+                face = face.LengthSquared() > 0f ? Vector3.Normalize(face) : Vector3.UnitY;
+                gpuNormals[3 * t] = face;
+                gpuNormals[3 * t + 1] = face;
+                gpuNormals[3 * t + 2] = face;
+            }
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _all) Raylib.UnloadMesh(gpu.Handle);
+        _all.Clear();
+        _meshes.Clear();
+    }
+}
+
+/// <summary>One uploaded mesh and the instances queued for it this frame, lit and flat apart.</summary>
+internal sealed class GpuMesh
+{
+    public GpuMesh(RMesh handle, int version)
+    {
+        Handle = handle;
+        Version = version;
+    }
+
+    public RMesh Handle;
+    public int Version;
+    public InstanceBatch Lit = new();
+    public InstanceBatch Flat = new();
+}
+
+/// <summary>Instance matrices in Raylib's layout with the colour in the bottom row; grows, never shrinks.</summary>
+internal sealed class InstanceBatch
+{
+    public Matrix4x4[] Transforms = new Matrix4x4[16];
+    public int Count;
+
+    public void Add(in Matrix4x4 localToWorld, Color color)
+    {
+        if (Count == Transforms.Length) Array.Resize(ref Transforms, Transforms.Length * 2);
+        ref var m = ref Transforms[Count++];
+        // Raylib wants the column-vector matrix, the transpose of ours; its bottom row is free for colour.
+        m.M11 = localToWorld.M11; m.M12 = localToWorld.M21; m.M13 = localToWorld.M31; m.M14 = localToWorld.M41;
+        m.M21 = localToWorld.M12; m.M22 = localToWorld.M22; m.M23 = localToWorld.M32; m.M24 = localToWorld.M42;
+        m.M31 = localToWorld.M13; m.M32 = localToWorld.M23; m.M33 = localToWorld.M33; m.M34 = localToWorld.M43;
+        m.M41 = color.R; m.M42 = color.G; m.M43 = color.B; m.M44 = color.A;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Platform.Desktop;
+
+/// <summary>How <see cref="DesktopHost"/> sets up the engine and the window.</summary>
+public sealed class HostOptions
+{
+    public string Title { get; set; } = "App";
+    /// <summary>Names the data folder (see <see cref="AppServices.PersistentDataPath"/>).</summary>
+    public string ApplicationName { get; set; } = "App";
+    /// <summary>The scene loaded at start unless --scene names another.</summary>
+    public string DefaultScene { get; set; } = "";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool VSync { get; set; } = true;
+    /// <summary>4x multisampling. Off by default: software renderers pay dearly for it.</summary>
+    public bool Multisample { get; set; }
+    /// <summary>Extra lines for the F3 overlay, e.g. ("agents", engine => count); read a few times a second while it shows.</summary>
+    public IList<(string Label, Func<Engine, int> Count)> DebugCounters { get; } = new List<(string, Func<Engine, int>)>();
+    /// <summary>Runs once the engine exists, before the first scene loads (layers, services, systems).</summary>
+    public Action<Engine>? ConfigureEngine { get; set; }
+    /// <summary>Where --help and command-line errors go; the console unless a test captures them.</summary>
+    public TextWriter? Output { get; set; }
+    public TextWriter? ErrorOutput { get; set; }
+}

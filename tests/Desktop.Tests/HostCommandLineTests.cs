@@ -1,0 +1,57 @@
+using Platform.Desktop;
+
+namespace Desktop.Tests;
+
+public class HostCommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("-x", "unknown option '-x'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--seconds", "--seconds needs a number")]
+    [InlineData("--seconds abc", "got 'abc'")]
+    [InlineData("--seconds 0", "above 0")]
+    [InlineData("--seconds -3", "above 0")]
+    [InlineData("--seconds NaN", "above 0")]
+    [InlineData("--seconds --headless", "--seconds needs a number")]
+    [InlineData("--seed 1.5", "--seed needs a whole number")]
+    [InlineData("--seed", "--seed needs a whole number")]
+    [InlineData("--screenshot", "--screenshot needs a file name")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--scene", "--scene needs a scene name")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
+    public void BadArguments_AreRejected_WithAMessageThatNamesTheProblem(string commandLine, string expectedFragment)
+    {
+        var parsed = HostCommandLine.Parse(commandLine.Split(' '));
+        Assert.False(parsed.IsValid);
+        Assert.Contains(expectedFragment, parsed.Error);
+    }
+
+    [Fact]
+    public void EveryFlag_IsRead_InEitherForm()
+    {
+        var parsed = HostCommandLine.Parse(new[]
+        {
+            "--seconds", "2.5", "--screenshot=out/shot.png", "--seed", "-7", "--data-dir", "/tmp/d", "--scene=Sandbox",
+        });
+        Assert.True(parsed.IsValid, parsed.Error);
+        Assert.Equal(2.5f, parsed.QuitAfterSeconds);
+        Assert.Equal("out/shot.png", parsed.ScreenshotPath);
+        Assert.Equal(-7, parsed.Seed);
+        Assert.Equal("/tmp/d", parsed.DataDirectory);
+        Assert.Equal("Sandbox", parsed.SceneName);
+        Assert.False(parsed.Headless);
+        Assert.False(parsed.ShowHelp);
+    }
+
+    [Fact]
+    public void NoArguments_MeansAWindow_ThatRunsUntilClosed()
+    {
+        var parsed = HostCommandLine.Parse(Array.Empty<string>());
+        Assert.True(parsed.IsValid);
+        Assert.Null(parsed.QuitAfterSeconds);
+        Assert.Null(parsed.SceneName);
+        Assert.False(parsed.Headless);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Small scenes whose picture is known, drawn by a child process of this assembly (see <see cref="WindowCheckProgram"/>)
+/// and checked pixel by pixel in the tests.
+/// </summary>
+public static class KnownScenes
+{
+    public const string Colours = "Colours";
+    public const string ClickToTurnGreen = "ClickToTurnGreen";
+    public const string Title = "Window check";
+
+    public static readonly Color Sky = new(0.1f, 0.1f, 0.1f);
+    public static readonly Color Ambient = new(0.2f, 0.2f, 0.2f);
+    public static readonly Vector3 RedBox = new(-3f, 0f, 10f);
+    public static readonly Vector3 BlueBox = new(3f, 0f, 10f);
+    /// <summary>A white lit box whose front face looks straight into the light.</summary>
+    public static readonly Vector3 LitBox = new(0f, 3f, 10f);
+    public const float BoxSize = 2.5f;
+    /// <summary>A yellow panel this many pixels square in the top-left corner.</summary>
+    public const float CornerPanelSize = 100f;
+    public static readonly Vector2 ButtonSize = new(300f, 200f);
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(Colours, BuildColours);
+        scenes.Register(ClickToTurnGreen, BuildClickToTurnGreen);
+    }
+
+    public static void BuildColours(Scene scene)
+    {
+        var world = scene.Engine.GetSystem<RenderWorld>();
+        world.Settings.SkyColor = Sky;
+        world.Settings.AmbientColor = Ambient;
+        world.Settings.FogEnabled = false;
+
+        var camera = scene.CreateObject("MainCamera");
+        camera.Tag = RenderWorld.MainCameraTag;
+        camera.AddComponent<Camera>(); // at the origin, looking along +z
+
+        // Light travelling along +z: it meets faces that look back towards the camera head-on.
+        scene.CreateObject("Sun").AddComponent<DirectionalLight>();
+
+        AddBox(scene, "Red", RedBox, Color.Red, RenderLighting.Flat);
+        AddBox(scene, "Blue", BlueBox, Color.Blue, RenderLighting.Flat);
+        AddBox(scene, "Lit", LitBox, Color.White, RenderLighting.Lit);
+
+        var corner = scene.CreateObject("Corner");
+        corner.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(CornerPanelSize, CornerPanelSize));
+        corner.AddComponent<UiImage>(i => i.Color = Color.Yellow);
+    }
+
+    public static void BuildClickToTurnGreen(Scene scene)
+    {
+        BuildColours(scene);
+        var panel = scene.Find("Corner")!.GetComponent<UiImage>()!;
+        var button = scene.CreateObject("Button");
+        button.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), ButtonSize);
+        button.AddComponent<UiImage>(i => i.Color = Color.Gray);
+        button.AddComponent<UiButton>().Clicked += () =>
+        {
+            panel.Color = Color.Green;
+            scene.Engine.Application.Quit();
+        };
+    }
+
+    private static void AddBox(Scene scene, string name, Vector3 position, Color color, RenderLighting lighting)
+    {
+        var box = scene.CreateObject(name);
+        box.Transform.Position = position;
+        box.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Box(new Vector3(BoxSize));
+            r.Color = color;
+            r.Lighting = lighting;
+        });
+    }
+}

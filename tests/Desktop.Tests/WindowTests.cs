@@ -1,0 +1,112 @@
+using System.Numerics;
+using Platform;
+using Platform.Desktop;
+using Platform.Rendering;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The host in a real window on the current display (Xvfb in CI): the picture it saves must show each known
+/// object in its colour where the camera maths puts it.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(90);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "window-tests-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact]
+    public void KnownScene_IsDrawnWithEachColour_WhereItsObjectIs()
+    {
+        string shot = Path.Combine(_folder, "colours.png");
+        using var host = HostProcess.Start(new[] { "--seconds", "1", "--screenshot", shot });
+        Assert.True(host.WaitForExit(HostLimit) == 0, $"host failed:\n{host.Errors}");
+
+        var picture = Picture.Load(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours > 4, "the picture is blank");
+
+        var camera = HeadlessCameraFor(picture);
+        AssertColourAt(picture, camera, KnownScenes.RedBox, (255, 0, 0), "flat red box, left of centre");
+        AssertColourAt(picture, camera, KnownScenes.BlueBox, (0, 0, 255), "flat blue box, right of centre");
+        // Lit head-on, the front face is ambient + full light, which saturates; a back face showing instead
+        // (wrong culling) would be ambient only.
+        AssertColourAt(picture, camera, KnownScenes.LitBox, (255, 255, 255), "lit white box facing the light");
+        int sky = (int)MathF.Round(KnownScenes.Sky.R * 255f);
+        Assert.True(picture.IsNear(picture.Width / 2, picture.Height - 20, (sky, sky, sky), 3, out var skyPixel), $"sky: {skyPixel}");
+        // The UI is laid out from the bottom-left; a panel anchored top-left must be at the picture's top-left.
+        Assert.True(picture.IsNear(50, 50, (255, 235, 4), 6, out var cornerPixel), $"yellow corner panel: {cornerPixel}");
+        Assert.True(picture.IsNear(50, 150, (sky, sky, sky), 3, out var belowCorner), $"below the corner panel: {belowCorner}");
+    }
+
+    [WindowInputFact]
+    public void AClickInTheWindow_ReachesTheButtonUnderThePointer()
+    {
+        string shot = Path.Combine(_folder, "click.png");
+        using var host = HostProcess.Start(new[] { "--scene", KnownScenes.ClickToTurnGreen, "--seconds", "60", "--screenshot", shot });
+        string window = WaitForWindow(host);
+
+        // Move first (the pointer position is unknown until the first motion), then press and release in
+        // separate frames: a press and release inside one poll would be lost.
+        Xdotool.Run("mousemove", "--window", window, "640", "360");
+        Thread.Sleep(200);
+        Xdotool.Run("mousedown", "1");
+        Thread.Sleep(100);
+        Xdotool.Run("mouseup", "1");
+
+        Assert.True(host.WaitForExit(HostLimit) == 0, $"host failed:\n{host.Errors}");
+        var picture = Picture.Load(shot);
+        Assert.True(picture.IsNear(50, 50, (0, 255, 0), 6, out var cornerPixel), $"the click handler turns the corner green: {cornerPixel}");
+    }
+
+    [Fact]
+    public void WithoutADisplay_TheHostSaysSo_AndExitsNonZero_InsteadOfCrashing()
+    {
+        using var host = HostProcess.Start(new[] { "--seconds", "1" }, env => env.Remove("DISPLAY"));
+        int exitCode = host.WaitForExit(HostLimit);
+        Assert.Equal(DesktopHost.ExitFailure, exitCode);
+        Assert.Contains(DesktopHost.NoDisplayMessage, host.Errors);
+    }
+
+    private static string WaitForWindow(HostProcess host)
+    {
+        var deadline = DateTime.UtcNow + HostLimit;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (host.HasExited) throw new InvalidOperationException($"the host quit before its window was found:\n{host.Errors}");
+            try
+            {
+                string found = Xdotool.Run("search", "--name", KnownScenes.Title);
+                if (found.Length > 0) return found.Split('\n')[0];
+            }
+            catch (InvalidOperationException)
+            {
+                // search exits non-zero until the window exists
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("the host's window never appeared");
+    }
+
+    /// <summary>The same scene, headless, at the picture's size: where the camera says each object is.</summary>
+    private static Camera HeadlessCameraFor(Picture picture)
+    {
+        var engine = new Engine();
+        engine.Screen.Width = picture.Width;
+        engine.Screen.Height = picture.Height;
+        KnownScenes.Register(engine.Scenes);
+        engine.Scenes.LoadNow(KnownScenes.Colours);
+        return engine.GetSystem<RenderWorld>().MainCamera!;
+    }
+
+    private static void AssertColourAt(Picture picture, Camera camera, Vector3 worldPoint, (int, int, int) expected, string what)
+    {
+        var screen = camera.WorldToScreenPoint(worldPoint);
+        int x = (int)MathF.Round(screen.X);
+        int y = picture.Height - 1 - (int)MathF.Round(screen.Y); // the picture's rows run from the top
+        Assert.True(picture.IsNear(x, y, expected, 8, out var actual), $"{what}: {actual}");
+    }
+}
