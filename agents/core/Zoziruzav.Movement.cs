@@ -18,7 +18,6 @@ public partial class Zoziruzav
         targetRotationPoint = targetPoint;
         this.rotationSpeed = rotationSpeed;
 
-#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
         if (IsSet(navMeshAgent) && navMeshAgent.Enabled)
         {
             var body = GetTransform();
@@ -45,7 +44,6 @@ public partial class Zoziruzav
             var turn = Vector3.Cross(body.Forward, direction) * (Time.DeltaTime * rotationSpeed * speedShare);
             if (turn != Vector3.Zero) body.Rotate(turn, Space.Self);
         }
-#endif
 
         externalMove?.Invoke(targetPoint, targetSpeed, rotationSpeed);
     }

@@ -1,4 +1,3 @@
-#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
 using System.Numerics;
 using Mindloom;
 using Platform;
@@ -78,7 +77,7 @@ public sealed class AgentCrowdHarness : IHarness
             wall.Transform.Position = new Vector3(random.Next(-90, 90), 1.5f, random.Next(-90, 90));
             wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(8, 3, 1));
         }
-        ground.AddComponent<NavMeshSurface>().BuildNavMesh();
+        ground.AddComponent<NavMeshSurface>(n => n.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
 
         var player = scene.CreateObject("Player");
         player.Tag = "Player";
@@ -178,4 +177,3 @@ public sealed class AgentCrowdHarness : IHarness
         }
     }
 }
-#endif

@@ -78,6 +78,12 @@ public static partial class SaveSystem
     {
         if (_settings == null || GetPath() is not { } path) return;
         if (data.items.Count == 0) return;
+        if (data.items.Count > SaveFileLayout.MaximumEntries)
+        {
+            // Such a file could not be read back; keeping the last good one is the lesser loss.
+            _settings.Log.Error($"{LogPrefix}The store has {data.items.Count} entries, more than a save file holds ({SaveFileLayout.MaximumEntries}); {path} is not written.", LogSource);
+            return;
+        }
         try
         {
             SerializatorBinary.SaveBinary(data, path, _settings.TemporaryFileWritten);
@@ -141,7 +147,7 @@ public static partial class SaveSystem
         var settings = _settings!;
         string stamp = settings.Clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}.unreadable-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.unreadable-{stamp}-{n}";
+        for (int n = 2; Path.Exists(target); n++) target = $"{path}.unreadable-{stamp}-{n}";
         try
         {
             File.Move(path, target);

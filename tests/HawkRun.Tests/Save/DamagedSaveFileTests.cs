@@ -21,7 +21,7 @@ public class DamagedSaveFileTests : SaveStoreFixture
         ["bytes after the end record"] = () => [.. SaveFileBytes.Small(), 0, 0, 0],
         ["a serialized string"] = () => StandardFormatter.Serialize("Profile"),
         ["a bare list of entries"] = () => StandardFormatter.Serialize(new List<SaveData> { new("a", "b") }),
-        ["a lookalike class of another assembly"] = () => StandardFormatter.Serialize(new DataState_Lookalike()),
+        ["a lookalike class of another assembly"] = () => StandardFormatter.Serialize(new LookalikeStore()),
         ["a huge array length"] = () => HugeArray(100_000_000),
         ["the largest array length"] = () => HugeArray(int.MaxValue),
         ["a negative array length"] = () => SaveFileBytes.WithInt32(SaveFileBytes.Small(), ArrayLengthOffset(SaveFileBytes.Small()), -1),
@@ -81,6 +81,18 @@ public class DamagedSaveFileTests : SaveStoreFixture
     }
 
     [Fact]
+    public void AFolderWithTheSetAsideName_IsLeftAlone()
+    {
+        File.WriteAllBytes(ProfilePath, [1, 2, 3]);
+        Directory.CreateDirectory(ProfilePath + SetAsideSuffix);
+
+        Initialize();
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(ProfilePath + SetAsideSuffix + "-2"));
+        Assert.True(Directory.Exists(ProfilePath + SetAsideSuffix));
+    }
+
+    [Fact]
     public void TheHugeArrayFile_IsAGoodFileButForItsLength()
     {
         // Guards the table above: the huge-length file must fail on its length, not on a slip in how it was made.
@@ -111,7 +123,7 @@ public class DamagedSaveFileTests : SaveStoreFixture
 
 /// <summary>The store's shape under another class: a file of it is another graph.</summary>
 [Serializable]
-public class DataState_Lookalike
+public class LookalikeStore
 {
     public List<SaveData> items = [new("a", "b")];
 }

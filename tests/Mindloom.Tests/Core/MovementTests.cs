@@ -1,4 +1,3 @@
-#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
 using System.Numerics;
 using Mindloom.Tests.Doubles;
 using Platform;
@@ -16,7 +15,7 @@ public class MovementTests
         var ground = _world.Scene.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(80, 1, 80));
-        ground.AddComponent<NavMeshSurface>().BuildNavMesh();
+        ground.AddComponent<NavMeshSurface>(n => n.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
     }
 
     /// <summary>An agent at the origin facing +z, with a navigation agent, in a state that never moves it itself.</summary>
@@ -126,4 +125,3 @@ public class MovementTests
         Assert.Equal(45f, agent.rotationSpeed);
     }
 }
-#endif
