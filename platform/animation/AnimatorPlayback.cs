@@ -1,13 +1,5 @@
 namespace Platform.Animation;
 
-/// <summary>Whether a parameter write or read found its parameter.</summary>
-internal enum ParameterAccess
-{
-    Ok,
-    Missing,
-    WrongType,
-}
-
 /// <summary>
 /// The running state of one controller: parameter values and, per layer, the current state, the state
 /// being faded to and their normalized times. Knows nothing of scene objects; the animator component
@@ -207,8 +199,12 @@ internal sealed class AnimatorPlayback
                         throw new ArgumentException($"Transition from '{source}' to '{transition.Destination}' tests parameter '{condition.Parameter}'; add it to controller '{controller.Name}'.", nameof(controller));
             }
             foreach (var state in layer.States)
-                if (state.SpeedParameter is { } speedParameter && (controller.FindParameter(speedParameter) is var index && (index < 0 || controller.Parameters[index].Type != AnimatorParameterType.Float)))
+            {
+                if (state.SpeedParameter is not { } speedParameter) continue;
+                int index = controller.FindParameter(speedParameter);
+                if (index < 0 || controller.Parameters[index].Type != AnimatorParameterType.Float)
                     throw new ArgumentException($"State '{state.Name}' takes its speed from '{speedParameter}', which is not a float parameter of controller '{controller.Name}'.", nameof(controller));
+            }
         }
     }
 
