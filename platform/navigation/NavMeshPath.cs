@@ -18,10 +18,11 @@ public enum NavMeshPathStatus
 /// </summary>
 public sealed class NavMeshPath
 {
-    private Vector3[] _corners = new Vector3[8];
-    private int[] _cornerLinks = new int[8];
+    private Vector3[] _corners = new Vector3[16];
+    private int[] _cornerLinks = new int[16];
     private int _cornerCount;
-    internal int[] Corridor = new int[32];
+    internal int[] Corridor = new int[64];
+    internal int[] CorridorLinks = new int[64]; // the link from the previous rectangle into each one
     internal int CorridorCount;
     internal int MeshVersion = -1;
 
@@ -43,6 +44,8 @@ public sealed class NavMeshPath
 
     /// <summary>Id of the off-mesh link that starts at corner <paramref name="index"/>, or -1.</summary>
     internal int OffMeshLinkAt(int index) => _cornerLinks[index];
+
+    internal void ClearCorners() => _cornerCount = 0;
 
     public void Clear()
     {
@@ -79,7 +82,11 @@ public sealed class NavMeshPath
 
     internal void EnsureCorridor(int length)
     {
-        if (Corridor.Length < length) Array.Resize(ref Corridor, Math.Max(length, Corridor.Length * 2));
+        if (Corridor.Length < length)
+        {
+            Array.Resize(ref Corridor, Math.Max(length, Corridor.Length * 2));
+            Array.Resize(ref CorridorLinks, Corridor.Length);
+        }
     }
 
     internal void CopyFrom(NavMeshPath other)
@@ -88,6 +95,7 @@ public sealed class NavMeshPath
         for (int i = 0; i < other._cornerCount; i++) AddCornerRaw(other._corners[i], other._cornerLinks[i]);
         EnsureCorridor(other.CorridorCount);
         Array.Copy(other.Corridor, Corridor, other.CorridorCount);
+        Array.Copy(other.CorridorLinks, CorridorLinks, other.CorridorCount);
         CorridorCount = other.CorridorCount;
         Status = other.Status;
         MeshVersion = other.MeshVersion;
