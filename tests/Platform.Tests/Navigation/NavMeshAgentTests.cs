@@ -269,4 +269,46 @@ public class NavMeshAgentTests
         Assert.Equal(0, allocated);
         Assert.All(agents, a => Assert.True(a.Velocity.Length() > 0.5f));
     }
+
+    [Theory]
+    [InlineData(NavMeshSurface.CollectMode.Children)]
+    [InlineData(NavMeshSurface.CollectMode.Layers)]
+    public void SurfaceBuiltFromDrawnMeshes_CollectsWhatItsModeSelects(NavMeshSurface.CollectMode mode)
+    {
+        var scene = new NavSceneFixture();
+        var root = scene.Scene.CreateObject("Level");
+        var near = scene.Scene.CreateObject("NearGround", root.Transform);
+        near.AddComponent<Platform.Rendering.MeshRenderer>(r => r.Mesh = MeshFactory.Plane(10, 10));
+        var far = scene.Scene.CreateObject("FarGround"); // not a child, on layer 5
+        far.Layer = 5;
+        far.Transform.Position = new Vector3(30, 0, 0);
+        far.AddComponent<Platform.Rendering.MeshRenderer>(r => r.Mesh = MeshFactory.Plane(10, 10));
+        var surface = root.AddComponent<NavMeshSurface>(s => { s.Collect = mode; s.IncludeLayers = 1 << 5; });
+
+        surface.BuildNavMesh();
+
+        bool nearWalkable = scene.World.SamplePosition(Vector3.Zero, out _, 0.1f, NavMesh.AllAreas);
+        bool farWalkable = scene.World.SamplePosition(new Vector3(30, 0, 0), out _, 0.1f, NavMesh.AllAreas);
+        Assert.Equal(mode == NavMeshSurface.CollectMode.Children, nearWalkable);
+        Assert.Equal(mode == NavMeshSurface.CollectMode.Layers, farWalkable);
+    }
+
+    [Fact]
+    public void RebuildingASurface_ReplacesItsData_AndRemovingItLeavesNothingWalkable()
+    {
+        var scene = new NavSceneFixture();
+        var surface = scene.Ground("Field", Vector3.Zero, 20, 20);
+        surface.BuildNavMesh();
+        var wall = scene.Wall(new Vector3(-2, 0, -2), new Vector3(2, 2, 2));
+        Assert.True(scene.World.SamplePosition(Vector3.Zero, out _, 0.1f, NavMesh.AllAreas));
+
+        surface.BuildNavMesh();
+        Assert.False(scene.World.SamplePosition(Vector3.Zero, out _, 0.1f, NavMesh.AllAreas));
+        Assert.Equal(1, scene.World.Mesh.SurfaceCount);
+
+        surface.RemoveData();
+        Assert.False(scene.World.SamplePosition(new Vector3(6, 0, 6), out _, 0.5f, NavMesh.AllAreas));
+        Assert.Equal(0, scene.World.Mesh.SurfaceCount);
+        wall.Destroy();
+    }
 }
