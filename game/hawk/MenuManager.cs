@@ -1,4 +1,5 @@
 using HawkRun.Save;
+using HawkRun.Services;
 using Platform;
 using Platform.Animation;
 using Platform.Audio;
@@ -11,7 +12,7 @@ namespace HawkRun.Hawk;
 /// and quit. Its handlers are bound to the scene's controls; it also keeps the sound controls in line with the saved
 /// sound setting.
 /// </summary>
-public sealed class MenuManager : Component
+public sealed class MenuManager : Component, IContinueOfferMenu
 {
     /// <summary>Seconds between the decline and the hiding of the offer controls, long enough for their shrink.</summary>
     public const float OfferHideDelay = 1f;
@@ -43,6 +44,9 @@ public sealed class MenuManager : Component
     public SceneObject watchAdbtn = null!;
     public SceneObject sliderAd = null!;
     public SceneObject noThanksBtn = null!;
+
+    /// <summary>The watch-advertisement control, for the rewarded video that pays for the continue.</summary>
+    public SceneObject WatchAdControl => watchAdbtn;
 
     private AudioWorld Audio => Engine.GetSystem<AudioWorld>();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Save;
+using HawkRun.Services;
 using Platform;
 using Platform.Animation;
 using Platform.Audio;
@@ -31,6 +32,8 @@ public sealed class RunHud
     public required UiToggle SoundSwitch { get; init; }
     public required SceneObject LeaderboardPanel { get; init; }
     public required UiText LeaderboardText { get; init; }
+    public required RewardAdsNew RewardAds { get; init; }
+    public required UiButton SubmitButton { get; init; }
     public required RadialSlider Countdown { get; init; }
 
     public static RunHud Build(Scene scene, SceneObject hawk, SaveGame saves)
@@ -83,6 +86,8 @@ public sealed class RunHud
         UiButton play = Button(scene, "PlayButton", start.Transform, Centre, new Vector2(0, 70), new Vector2(300, 70), "PLAY", menu.StartGame);
         Button(scene, "SettingsButton", start.Transform, Centre, new Vector2(0, -15), new Vector2(300, 60), "SETTINGS", menu.Settings);
         UiButton rate = Button(scene, "RateButton", start.Transform, Centre, new Vector2(0, -90), new Vector2(300, 60), "RATE", static () => { });
+        RateApp rateApp = rate.Owner.AddComponent<RateApp>();
+        rate.Clicked += rateApp.OpenGameUrl;
         Button(scene, "QuitButton", start.Transform, Centre, new Vector2(0, -165), new Vector2(300, 60), "QUIT", menu.QuitPanel);
 
         // Pause panel.
@@ -95,7 +100,10 @@ public sealed class RunHud
         SceneObject gameOver = Panel(scene, "GameOver", ui, Centre, Vector2.Zero, new Vector2(1000, 560), PanelColour);
         SceneObject gameOverText = Label(scene, "GameOverText", gameOver.Transform, TopCentre, new Vector2(-200, -25), new Vector2(560, 80), "GAME OVER", 60).Owner;
 
-        UiButton watchAd = Button(scene, "WatchAdButton", gameOver.Transform, Centre, new Vector2(-200, 110), new Vector2(420, 70), "WATCH AD TO CONTINUE", static () => { });
+        // The rewarded video behind the continue: a reward continues the run, a close ends the offer.
+        SceneObject services = scene.CreateObject("StoreServices");
+        RewardAdsNew rewardAds = services.AddComponent<RewardAdsNew>(r => r.menuManager = menu);
+        UiButton watchAd = Button(scene, "WatchAdButton", gameOver.Transform, Centre, new Vector2(-200, 110), new Vector2(420, 70), "WATCH AD TO CONTINUE", rewardAds.ShowRewardVideo);
         watchAd.Owner.AddComponent<Animator>(a => { a.Controller = Animators.ShrinkAway(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
         watchAd.Owner.AddComponent<ButtonTriggers>(b => b.thisRect = watchAd.Owner.GetComponent<UiRect>()!);
         BindHover(watchAd);
@@ -124,7 +132,12 @@ public sealed class RunHud
 
         SceneObject leaderboard = Panel(scene, "Leaderboard", gameOver.Transform, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(330, 500), new Color(0.15f, 0.18f, 0.24f, 1));
         Label(scene, "Title", leaderboard.Transform, TopCentre, new Vector2(0, -15), new Vector2(310, 50), "LEADERBOARD", 30);
-        UiText leaderboardText = Label(scene, "Entries", leaderboard.Transform, Centre, new Vector2(0, -20), new Vector2(310, 400), "", 22);
+        UiText leaderboardText = Label(scene, "Entries", leaderboard.Transform, Centre, new Vector2(0, 10), new Vector2(310, 340), "", 22);
+        leaderboard.AddComponent<LeaderboardTable>(t => t.entriesText = leaderboardText);
+        // The games service starts with the scene; its control submits a press counter to the high-score board.
+        UiText submissions = Label(scene, "Submissions", leaderboard.Transform, BottomCentre, new Vector2(-90, 20), new Vector2(100, 50), "0", 26);
+        ScoreManager scores = services.AddComponent<ScoreManager>(m => m.scoreText = submissions);
+        UiButton submit = Button(scene, "SubmitButton", leaderboard.Transform, BottomCentre, new Vector2(50, 20), new Vector2(160, 50), "SUBMIT", scores.ClickScore);
         Animator leaderboardAnimator = leaderboard.AddComponent<Animator>(a => { a.Controller = Animators.PopIn(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
         gameOver.AddComponent<ForcePopIn>(p => { p.gameOverText = gameOverText; p.leaderboardAnimator = leaderboardAnimator; });
         gameOver.SetActive(false);
@@ -187,7 +200,7 @@ public sealed class RunHud
             SwipeHint = swipeHint, TapHint = tapHint, StartButton = play, PauseButton = pause, ResumeButton = resume,
             WatchAdButton = watchAd, NoThanksButton = noThanks, RestartButton = restart, RateButton = rate,
             SoundSwitch = soundSwitch, LeaderboardPanel = leaderboard, LeaderboardText = leaderboardText,
-            Countdown = countdown,
+            Countdown = countdown, RewardAds = rewardAds, SubmitButton = submit,
         };
     }
 

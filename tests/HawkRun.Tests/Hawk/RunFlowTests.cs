@@ -158,6 +158,51 @@ public sealed class RunFlowTests
         Assert.Equal(4, run.Score);
     }
 
+    // The whole continue through the desktop's sponsored screen: it runs on real time while the crash holds game
+    // time, and outlasts the offer's own countdown, yet a video watched to its end still continues the run.
+    [Fact]
+    public void WatchingTheSponsoredScreenToItsEnd_ContinuesOnce_AndTheNextCrashGoesToTheChoices()
+    {
+        using var run = new RunFixture();
+        run.Menu.StartGame();
+        run.RunFor(2); // the first video loads in the meantime
+        run.Score = 4;
+        Crash(run);
+
+        run.Pieces.Hud.WatchAdButton.Click();
+        run.RunFor(1);
+        Assert.Equal(0, run.Engine.Time.TimeScale);
+        run.RunFor(5);
+
+        Assert.Equal(1, run.Engine.Time.TimeScale);
+        Assert.True(run.Flight.GameStart);
+        Assert.False(Shown(run.Menu.menuGameOver));
+        Assert.Equal(4, run.Score);
+
+        run.RunFor(1.5f);
+        Crash(run);
+        Assert.False(OfferShown(run.Menu));
+        Assert.True(ChoicesShown(run.Menu));
+    }
+
+    [Fact]
+    public void ClosingTheSponsoredScreenEarly_EndsTheOffer_AndTimeStaysStopped()
+    {
+        using var run = new RunFixture();
+        run.Menu.StartGame();
+        run.RunFor(2);
+        Crash(run);
+
+        run.Pieces.Hud.WatchAdButton.Click();
+        run.Step(3);
+        run.Engine.GetSystem<Platform.Ads.AdNetwork>().Screen.Close();
+        run.Step(3);
+
+        Assert.Equal(0, run.Engine.Time.TimeScale);
+        Assert.False(run.Flight.GameStart);
+        Assert.True(ChoicesShown(run.Menu));
+    }
+
     [Fact]
     public void SettingsAndQuitPanels_CloseAfterTheirAnimation_OnlyOnceGameTimeRuns()
     {
