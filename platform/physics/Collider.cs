@@ -80,8 +80,10 @@ public abstract class Collider : Component
     internal abstract bool SweepShape<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable;
 
-    /// <summary>Whether this shape overlaps a convex shape at a pose.</summary>
-    internal abstract bool OverlapsConvex<T>(in T support, in JQuaternion orientation, in JVector position) where T : ISupportMappable;
+    /// <summary>Whether this shape overlaps a convex shape at a pose; <paramref name="supportBox"/> bounds that
+    /// shape in the world, so large meshes can skip far triangles.</summary>
+    internal abstract bool OverlapsConvex<T>(in T support, in JQuaternion orientation, in JVector position,
+        in JBoundingBox supportBox) where T : ISupportMappable;
 
     /// <summary>Whether the two colliders overlap (touching counts).</summary>
     internal abstract bool Overlaps(Collider other);
@@ -107,8 +109,9 @@ public abstract class ConvexCollider<TShape> : Collider where TShape : struct, I
             out pointA, out pointB, out normal, out lambda);
     }
 
-    internal override bool OverlapsConvex<T>(in T support, in JQuaternion orientation, in JVector position) =>
+    internal override bool OverlapsConvex<T>(in T support, in JQuaternion orientation, in JVector position,
+        in JBoundingBox supportBox) =>
         NarrowPhase.Overlap(support, Shape, orientation, Orientation, position, Position);
 
-    internal override bool Overlaps(Collider other) => other.OverlapsConvex(Shape, Orientation, Position);
+    internal override bool Overlaps(Collider other) => other.OverlapsConvex(Shape, Orientation, Position, WorldBox);
 }
