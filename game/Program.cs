@@ -16,5 +16,6 @@ public static class Program
         {
             Level01Scene.Register(scenes);
             DemoScene.Register(scenes);
+            Art.ArtPreviewScene.Register(scenes);
         });
 }
