@@ -56,9 +56,13 @@ public partial class Zoziruzav
         MoveAgent(target.Position, targetSpeed, rotationSpeed, null);
     }
 
-    /// <summary>Names the object to face; the turn itself happens in the tick when the state rotates toward its target.</summary>
-    public void RotateAgent(Transform target, float rotationSpeed)
+    /// <summary>
+    /// Names the object to face; the turn itself happens in the tick when the state rotates toward its target. An unset
+    /// target names nothing.
+    /// </summary>
+    public void RotateAgent(Transform? target, float rotationSpeed)
     {
+        if (!IsSet(target)) return;
         targetRotationPoint = target.Position;
         lastKnownRotationTarget = target;
         this.rotationSpeed = rotationSpeed;

@@ -28,6 +28,7 @@ public sealed partial class NavMesh
         EnsureLinks();
         path.Clear();
         path.MeshVersion = Version;
+        path.LinkEpoch = LinkEpoch;
         if (!FindNearestReference(from, QueryExtents, areaMask, out int startRef, out var start)) return false;
         bool goalOnMesh = FindNearestReference(to, QueryExtents, areaMask, out int goalRef, out var goal);
         if (!goalOnMesh) goal = to;
@@ -40,6 +41,7 @@ public sealed partial class NavMesh
         EnsureLinks();
         path.Clear();
         path.MeshVersion = Version;
+        path.LinkEpoch = LinkEpoch;
         int last = Search(startRef, start, goalRef, goal, areaMask, out bool reached);
         Vector3 end;
         if (reached) end = goal;
@@ -72,7 +74,8 @@ public sealed partial class NavMesh
     /// </summary>
     internal bool Repull(NavMeshPath path, int startRef, Vector3 start, int endRef, Vector3 end)
     {
-        if (path.MeshVersion != Version || path.Status != NavMeshPathStatus.Complete || path.CorridorCount == 0) return false;
+        EnsureLinks();
+        if (path.MeshVersion != Version || path.LinkEpoch != LinkEpoch || path.Status != NavMeshPathStatus.Complete || path.CorridorCount == 0) return false;
         int n = path.CorridorCount;
         if (path.Corridor[n - 1] != endRef) return false;
         int from = -1;

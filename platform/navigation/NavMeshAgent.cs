@@ -91,6 +91,8 @@ public sealed class NavMeshAgent : Component
             Log.Warning($"NavMeshAgent on '{Owner.Name}': SetDestination({target}) while the agent is not active; ignored.", nameof(NavMeshAgent));
             return false;
         }
+        // Not placed yet (the mesh may have been built after the agent woke up): place it from its body first.
+        if (!_follower.IsOnNavMesh && _follower.Warp(Transform.Position)) WriteBody();
         return _follower.SetDestination(target);
     }
 

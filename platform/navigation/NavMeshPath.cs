@@ -25,6 +25,7 @@ public sealed class NavMeshPath
     internal int[] CorridorLinks = new int[64]; // the link from the previous rectangle into each one
     internal int CorridorCount;
     internal int MeshVersion = -1;
+    internal int LinkEpoch = -1; // off-mesh links are re-joined under new link codes when any of them changes
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.Invalid;
     public ReadOnlySpan<Vector3> Corners => new(_corners, 0, _cornerCount);
@@ -53,6 +54,7 @@ public sealed class NavMeshPath
         CorridorCount = 0;
         Status = NavMeshPathStatus.Invalid;
         MeshVersion = -1;
+        LinkEpoch = -1;
     }
 
     /// <summary>Length along the corners from corner <paramref name="fromIndex"/> on.</summary>
@@ -99,6 +101,7 @@ public sealed class NavMeshPath
         CorridorCount = other.CorridorCount;
         Status = other.Status;
         MeshVersion = other.MeshVersion;
+        LinkEpoch = other.LinkEpoch;
     }
 
     private void AddCornerRaw(Vector3 point, int link)

@@ -12,6 +12,7 @@ internal sealed class PathFollower
     private readonly NavMesh _mesh;
     private readonly NavMeshPath _path = new();
     private int _referenceVersion = -1;
+    private int _plannedVersion = -1;
     private float[] _lengthAfter = new float[16]; // path length from corner i to the end
     private int _nextCorner;
 
@@ -134,6 +135,7 @@ internal sealed class PathFollower
     {
         if (path.Status == NavMeshPathStatus.Invalid || path.CornerCount == 0) { ResetPath(); return false; }
         _path.CopyFrom(path);
+        _plannedVersion = path.MeshVersion;
         Destination = path.EndPosition;
         HasDestination = true;
         PathPending = false;
@@ -147,6 +149,7 @@ internal sealed class PathFollower
     {
         PathPending = false;
         if (!HasDestination) return;
+        _plannedVersion = _mesh.Version;
         if (_referenceVersion != _mesh.Version) Relocate();
         if (!IsOnNavMesh && !Warp(Position)) { _path.Clear(); PathPending = false; return; }
         PathPending = false;
@@ -155,7 +158,8 @@ internal sealed class PathFollower
         OnNewPath();
     }
 
-    public bool NeedsReplan => PathPending || (HasDestination && _path.MeshVersion != _mesh.Version && !IsOnOffMeshLink);
+    /// <summary>A plan is asked for, or the surfaces changed since the last one (a failed plan waits for that too).</summary>
+    public bool NeedsReplan => PathPending || (HasDestination && _plannedVersion != _mesh.Version && !IsOnOffMeshLink);
 
     private void OnNewPath()
     {
@@ -186,7 +190,7 @@ internal sealed class PathFollower
         else Position = end;
         // The corner after the link start is its end; head for the one after that.
         _nextCorner = Math.Min(_nextCorner + 2, Math.Max(_path.CornerCount - 1, 0));
-        if (_path.MeshVersion != _mesh.Version) PathPending = HasDestination;
+        if (_plannedVersion != _mesh.Version) PathPending = HasDestination;
     }
 
     private void LeaveLink()

@@ -311,4 +311,49 @@ public class NavMeshAgentTests
         Assert.Equal(0, scene.World.Mesh.SurfaceCount);
         wall.Destroy();
     }
+
+    [Fact]
+    public void AtTimeScaleZero_AgentsStandStill_AndWalkOnWhenTimeResumes()
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Field", Vector3.Zero, 20, 20).BuildNavMesh();
+        var agent = scene.Agent(new Vector3(-5, 0, 0));
+        agent.SetDestination(new Vector3(5, 0, 0));
+        scene.Engine.RunFor(0.5f);
+        var paused = agent.Transform.Position;
+
+        scene.Engine.Time.TimeScale = 0;
+        scene.Engine.RunFor(1f);
+        Assert.Equal(paused, agent.Transform.Position);
+
+        scene.Engine.Time.TimeScale = 1;
+        scene.Engine.RunFor(0.5f);
+        Assert.True(agent.Transform.Position.X > paused.X + 0.5f);
+    }
+
+    [Fact]
+    public void DebugOverlay_DrawsTheBuiltMesh_TheLinks_AndTheAgentsPaths()
+    {
+        var scene = new NavSceneFixture();
+        scene.Wall(new Vector3(-2, 0, -1), new Vector3(2, 2, 1));
+        var surface = scene.Ground("Field", Vector3.Zero, 20, 20);
+        surface.BuildNavMesh();
+        var start = scene.Scene.CreateObject("A");
+        var end = scene.Scene.CreateObject("B");
+        end.Transform.Position = new Vector3(5, 0, 5);
+        scene.Scene.CreateObject("Link").AddComponent<OffMeshLink>(l => { l.StartPoint = start.Transform; l.EndPoint = end.Transform; });
+        var agent = scene.Agent(new Vector3(0, 0, -6));
+        agent.SetDestination(new Vector3(0, 0, 6));
+        scene.Engine.Step(1 / 60f);
+        scene.Engine.DebugDraw.Enabled = true;
+
+        var shapes = scene.Engine.CollectDebugDraw().Shapes;
+
+        int lines = shapes.Count(s => s.Kind == DebugShapeKind.Line);
+        int expectedMeshLines = surface.Data!.RectangleCount * 4;
+        int pathLines = agent.Path.CornerCount - 1;
+        Assert.True(pathLines >= 2);
+        Assert.Equal(expectedMeshLines + pathLines + 2, lines); // mesh outlines, the path, the link's arc
+        Assert.Contains(shapes, s => s.Kind == DebugShapeKind.Sphere && Vector3.Distance(s.A, end.Transform.Position) < 0.01f);
+    }
 }
