@@ -78,7 +78,7 @@ public sealed class AgentCrowdHarness : IHarness
             wall.Transform.Position = new Vector3(random.Next(-90, 90), 1.5f, random.Next(-90, 90));
             wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(8, 3, 1));
         }
-        ground.AddComponent<NavMeshSurface>().BuildNavMesh();
+        ground.AddComponent<NavMeshSurface>(n => n.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
 
         var player = scene.CreateObject("Player");
         player.Tag = "Player";

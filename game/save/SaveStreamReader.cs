@@ -55,7 +55,7 @@ internal static class SaveStreamReader
         RequireMembers(list, SaveFileLayout.ListItemsMember, SaveFileLayout.ListSizeMember, SaveFileLayout.ListVersionMember);
 
         int count = list.GetInt32(SaveFileLayout.ListSizeMember);
-        list.GetInt32(SaveFileLayout.ListVersionMember);
+        list.GetInt32(SaveFileLayout.ListVersionMember);   // not used, but it must be the int the list records
         if (list.GetArrayRecord(SaveFileLayout.ListItemsMember) is not SZArrayRecord<SerializationRecord> array
             || !IsGameType(array.TypeName.GetElementType(), SaveFileLayout.EntryTypeName))
             throw new SaveFileFormatException("the list's entry array is missing or of another type");

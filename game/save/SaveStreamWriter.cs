@@ -41,6 +41,8 @@ internal static class SaveStreamWriter
     {
         ArgumentNullException.ThrowIfNull(state);
         var list = state.items ?? throw new ArgumentException("The store has no item list; give it an empty one.", nameof(state));
+        if (list.Count > SaveFileLayout.MaximumEntries)
+            throw new ArgumentException($"The store has {list.Count} entries; a save file holds at most {SaveFileLayout.MaximumEntries}.", nameof(state));
 
         using var writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true);
         WriteHeader(writer);
@@ -76,11 +78,13 @@ internal static class SaveStreamWriter
         writer.Write(list.Count);
         writer.Write(ListVersion(list));
 
+        // The formatter records the whole capacity; past what the reader accepts only the filled slots are kept.
+        int arrayLength = list.Capacity <= SaveFileLayout.MaximumEntries ? list.Capacity : list.Count;
         writer.Write(RecordBinaryArray);
         writer.Write(ArrayId);
         writer.Write(ArrayKindSingle);
         writer.Write(1);
-        writer.Write(list.Capacity);
+        writer.Write(arrayLength);
         writer.Write(BinaryTypeClass);
         writer.Write(SaveFileLayout.EntryTypeName);
         writer.Write(LibraryId);
@@ -109,7 +113,7 @@ internal static class SaveStreamWriter
             }
             WriteReference(writer, id);
         }
-        WriteNulls(writer, pendingNulls + list.Capacity - list.Count);
+        WriteNulls(writer, pendingNulls + arrayLength - list.Count);
 
         var stringIds = new Dictionary<string, int>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < entriesInIdOrder.Count; i++)

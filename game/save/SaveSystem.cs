@@ -78,6 +78,12 @@ public static partial class SaveSystem
     {
         if (_settings == null || GetPath() is not { } path) return;
         if (data.items.Count == 0) return;
+        if (data.items.Count > SaveFileLayout.MaximumEntries)
+        {
+            // Such a file could not be read back; keeping the last good one is the lesser loss.
+            _settings.Log.Error($"{LogPrefix}The store has {data.items.Count} entries, more than a save file holds ({SaveFileLayout.MaximumEntries}); {path} is not written.", LogSource);
+            return;
+        }
         try
         {
             SerializatorBinary.SaveBinary(data, path, _settings.TemporaryFileWritten);

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Platform.Audio;
+using Platform.Desktop.Audio;
 using Platform.Rendering;
 using Platform.UI;
 using Raylib_cs;
@@ -106,13 +108,18 @@ public static class DesktopHost
     /// </summary>
     internal static void InitialiseAudio(Engine engine, bool hasWindow)
     {
-        // TODO: hand AudioWorld the Raylib audio backend here when hasWindow; until that backend exists the
-        // engine's silent one plays, which is also what headless runs and machines without sound get.
-        _ = engine;
-        _ = hasWindow;
+        if (!hasWindow) return;
+        // Without a sound card the backend stays silent by itself, so a window run never fails over sound.
+        engine.GetSystem<AudioWorld>().SetBackend(new RaylibAudioBackend(engine.Log));
     }
 
-    internal static void ShutdownAudio(Engine engine) => _ = engine;
+    internal static void ShutdownAudio(Engine engine)
+    {
+        var world = engine.GetSystem<AudioWorld>();
+        if (world.Backend is not RaylibAudioBackend device) return;
+        world.SetBackend(new NullAudioBackend());
+        device.Dispose();
+    }
 
     /// <summary>Ctrl+C in a headless run quits through the engine, so components get their quit call.</summary>
     private sealed class HeadlessInterrupt : IDisposable

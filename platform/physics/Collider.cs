@@ -20,6 +20,9 @@ public abstract class Collider : Component
     internal bool ShapeDirty = true;
     internal bool IsQueuedForSync;
     internal int RegistryIndex = -1;
+    internal int MoverIndex = -1;
+    internal int StillSteps;
+    internal JVector StepCenter;
     internal int Id;
 
     /// <summary>A trigger reports overlaps (<see cref="Component.OnTriggerEntered"/>) and is skipped by queries

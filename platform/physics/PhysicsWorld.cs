@@ -16,8 +16,13 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _syncQueue = new();
-    private HashSet<long> _overlaps = new(1024);
-    private HashSet<long> _nextOverlaps = new(1024);
+    private readonly List<Collider> _movers = new();
+    private const int RestAfterStillSteps = 25;
+    // Overlapping pairs with a trigger, by pair key. The tree forgets pairs of two resting proxies after a while,
+    // so a pair missing from its enumeration is tested directly before it counts as over.
+    private readonly Dictionary<long, (Collider A, Collider B)> _overlaps = new(1024);
+    private readonly HashSet<long> _seenThisStep = new(1024);
+    private readonly List<long> _ended = new(64);
     private readonly List<(Collider Self, Collider Other)> _entered = new(256);
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _pairCallback;
     private readonly DynamicTree.RayCastFilterPre _rayPreFilter;
@@ -36,7 +41,12 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _tree = new DynamicTree(static (a, b) => ((ColliderProxy)a).Collider.IsTrigger || ((ColliderProxy)b).Collider.IsTrigger);
+        _tree = new DynamicTree(static (a, b) => ((ColliderProxy)a).Collider.IsTrigger || ((ColliderProxy)b).Collider.IsTrigger)
+        {
+            // With many movers the tree degrades; a steady optimisation budget keeps ray casts fast.
+            EnableAutomaticOptimization = true,
+            AutomaticOptimizationBudget = 64,
+        };
         _pairCallback = OnBroadphasePair;
         _rayPreFilter = PassesQueryFilter;
         _sweepPreFilter = PassesQueryFilter;
@@ -58,6 +68,7 @@ public sealed partial class PhysicsWorld
         if (collider.Proxy.InTree) return;
         if (collider.Id == 0) collider.Id = _nextId++;
         collider.SyncShape();
+        collider.StepCenter = collider.WorldBox.Center;
         collider.RegistryIndex = _colliders.Count;
         _colliders.Add(collider);
         collider.Owner.LiveColliderCount++;
@@ -68,6 +79,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Collider collider)
     {
         if (!collider.Proxy.InTree) return;
+        RemoveMover(collider);
         _tree.RemoveProxy(collider.Proxy);
         collider.Proxy.InTree = false;
         collider.Owner.LiveColliderCount--;
@@ -100,6 +112,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The tree keeps only pairs its filter accepts, so a collider that becomes a trigger goes back in.</summary>
     internal void OnTriggerFlagChanged(Collider collider)
     {
+        RemoveMover(collider);
         _tree.RemoveProxy(collider.Proxy);
         collider.SyncShape();
         _tree.AddProxy(collider.Proxy, false);
@@ -122,8 +135,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Brings moved colliders' boxes and shapes up to date in the tree.</summary>
-    internal void SyncPending()
+    /// <summary>
+    /// Brings moved colliders' shapes and boxes up to date. A moved collider becomes a mover: an active proxy that
+    /// the tree refreshes in its per-step update, fattened along its velocity. For a query between steps the moved
+    /// nodes are refreshed one by one.
+    /// </summary>
+    internal void SyncPending(bool forStep = false)
     {
         if (_syncQueue.Count == 0) return;
         for (int i = 0; i < _syncQueue.Count; i++)
@@ -132,14 +149,58 @@ public sealed partial class PhysicsWorld
             collider.IsQueuedForSync = false;
             if (!collider.Proxy.InTree) continue;
             collider.SyncShape();
-            _tree.Update(collider.Proxy);
+            if (collider.MoverIndex < 0)
+            {
+                collider.MoverIndex = _movers.Count;
+                collider.StillSteps = 0;
+                _movers.Add(collider);
+                _tree.ActivateProxy(collider.Proxy);
+            }
+            // Between steps only nodes the collider has left need reinserting; the step's tree update does the rest.
+            if (!forStep && !_tree.Nodes[collider.Proxy.NodePtr].ExpandedBox.Contains(collider.WorldBox))
+                _tree.Update(collider.Proxy);
         }
         _syncQueue.Clear();
+    }
+
+    /// <summary>Velocities of the movers for the tree's fattening; movers still for a while go back to rest.</summary>
+    private void UpdateMovers(float dt)
+    {
+        float inverse = 1f / dt;
+        for (int i = _movers.Count - 1; i >= 0; i--)
+        {
+            var collider = _movers[i];
+            var center = collider.WorldBox.Center;
+            var velocity = (center - collider.StepCenter) * inverse;
+            collider.StepCenter = center;
+            collider.Proxy.Velocity = velocity;
+            if (velocity.LengthSquared() > 1e-8f)
+            {
+                collider.StillSteps = 0;
+                continue;
+            }
+            if (++collider.StillSteps < RestAfterStillSteps) continue;
+            _tree.DeactivateProxy(collider.Proxy);
+            RemoveMover(collider);
+        }
+    }
+
+    private void RemoveMover(Collider collider)
+    {
+        int index = collider.MoverIndex;
+        if (index < 0) return;
+        var last = _movers[^1];
+        _movers[index] = last;
+        last.MoverIndex = index;
+        _movers.RemoveAt(_movers.Count - 1);
+        collider.MoverIndex = -1;
+        collider.Proxy.Velocity = JVector.Zero;
     }
 
     // --- the step ---
 
     /// <summary>One physics step: rigid-body integration, then trigger detection and its callbacks.</summary>
+
     internal void Step(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -154,17 +215,27 @@ public sealed partial class PhysicsWorld
                 _engine.ReportCallbackFailure(body, "physics integration", e);
             }
         }
-        SyncPending();
+        SyncPending(forStep: true);
+        UpdateMovers(dt);
         _tree.Update(false, dt);
         DetectTriggers();
     }
 
     private void DetectTriggers()
     {
-        _nextOverlaps.Clear();
+        _seenThisStep.Clear();
         _entered.Clear();
         _tree.EnumerateOverlaps(_pairCallback, false);
-        (_overlaps, _nextOverlaps) = (_nextOverlaps, _overlaps);
+        if (_seenThisStep.Count < _overlaps.Count)
+        {
+            foreach (var (key, pair) in _overlaps)
+            {
+                if (_seenThisStep.Contains(key)) continue;
+                if (!StillOverlapping(pair.A, pair.B)) _ended.Add(key);
+            }
+            foreach (long key in _ended) _overlaps.Remove(key);
+            _ended.Clear();
+        }
         // Callbacks run after the tree walk: they may move, hide or destroy colliders.
         for (int i = 0; i < _entered.Count; i++)
         {
@@ -175,6 +246,10 @@ public sealed partial class PhysicsWorld
         _entered.Clear();
     }
 
+    private static bool StillOverlapping(Collider a, Collider b) =>
+        a.Proxy.InTree && b.Proxy.InTree && (a.IsTrigger || b.IsTrigger)
+        && !JBoundingBox.Disjoint(a.WorldBox, b.WorldBox) && a.Overlaps(b);
+
     private void OnBroadphasePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         var a = ((ColliderProxy)proxyA).Collider;
@@ -184,8 +259,8 @@ public sealed partial class PhysicsWorld
         if (JBoundingBox.Disjoint(a.WorldBox, b.WorldBox)) return;
         if (!a.Overlaps(b)) return;
         long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
-        _nextOverlaps.Add(key);
-        if (!_overlaps.Contains(key)) _entered.Add((a, b));
+        _seenThisStep.Add(key);
+        if (_overlaps.TryAdd(key, (a, b))) _entered.Add((a, b));
     }
 
     // --- query filters ---

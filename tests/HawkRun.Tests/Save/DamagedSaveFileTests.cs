@@ -21,7 +21,7 @@ public class DamagedSaveFileTests : SaveStoreFixture
         ["bytes after the end record"] = () => [.. SaveFileBytes.Small(), 0, 0, 0],
         ["a serialized string"] = () => StandardFormatter.Serialize("Profile"),
         ["a bare list of entries"] = () => StandardFormatter.Serialize(new List<SaveData> { new("a", "b") }),
-        ["a lookalike class of another assembly"] = () => StandardFormatter.Serialize(new DataState_Lookalike()),
+        ["a lookalike class of another assembly"] = () => StandardFormatter.Serialize(new LookalikeStore()),
         ["a huge array length"] = () => HugeArray(100_000_000),
         ["the largest array length"] = () => HugeArray(int.MaxValue),
         ["a negative array length"] = () => SaveFileBytes.WithInt32(SaveFileBytes.Small(), ArrayLengthOffset(SaveFileBytes.Small()), -1),
@@ -111,7 +111,7 @@ public class DamagedSaveFileTests : SaveStoreFixture
 
 /// <summary>The store's shape under another class: a file of it is another graph.</summary>
 [Serializable]
-public class DataState_Lookalike
+public class LookalikeStore
 {
     public List<SaveData> items = [new("a", "b")];
 }

@@ -46,6 +46,20 @@ public class SaveComponentsTests : SaveStoreFixture
     }
 
     [Fact]
+    public void AFileWrittenByTheStandardFormatter_StartsTheStore()
+    {
+        var state = new DataState();
+        state.AddItem(new SaveData(SaveGame.EarnedScoreKey, SaveSystem.Crypt("77", SaveSystem.DefaultCryptKey)));
+        state.AddItem(new SaveData(SaveGame.SoundSettingOffKey, SaveSystem.Crypt("1", SaveSystem.DefaultCryptKey)));
+        File.WriteAllBytes(ProfilePath, StandardFormatter.Serialize(state));
+
+        var engine = NewProcess();
+
+        Assert.Equal(77f, SaveGameOf(engine).earnedScore);
+        Assert.True(SaveGameOf(engine).soundSettingOff);
+    }
+
+    [Fact]
     public void FirstLaunch_ShowsNoBestScore_AndSoundOn()
     {
         var engine = NewProcess();
@@ -72,16 +86,19 @@ public class SaveComponentsTests : SaveStoreFixture
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void APauseThenAKill_KeepsTheNewValues_WhicheverComponentTheEngineCallsFirst(bool setupFirst)
+    [InlineData(true, "pause")]
+    [InlineData(false, "pause")]
+    [InlineData(true, "quit")]
+    [InlineData(false, "quit")]
+    public void ThePausedOrQuittingValues_ReachTheFile_WhicheverComponentTheEngineCallsFirst(bool setupFirst, string lastEvent)
     {
         var engine = NewProcess(setupFirst);
         SaveGameOf(engine).soundSettingOff = true;
         SaveGameOf(engine).earnedScore = 9;
 
-        engine.RaisePause(true);
-        var next = NewProcess(setupFirst);   // killed in the background: no resume, no quit
+        if (lastEvent == "pause") engine.RaisePause(true);
+        else engine.RaiseQuit();
+        var next = NewProcess(setupFirst);   // after a pause: killed in the background, no resume and no quit
 
         Assert.True(SaveGameOf(next).soundSettingOff);
         Assert.Equal(9f, SaveGameOf(next).earnedScore);

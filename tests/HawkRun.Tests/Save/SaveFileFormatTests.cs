@@ -84,6 +84,17 @@ public class SaveFileFormatTests
     }
 
     [Fact]
+    public void AListWithMoreCapacityThanAFileHolds_IsWrittenWithItsEntriesOnly_AndReadsBack()
+    {
+        var state = SaveFileBytes.State(SaveFileLayout.MaximumEntries + 1, ("a", "x"), ("b", "y"));
+
+        var read = SerializatorBinary.Read(SaveFileBytes.Write(state));
+
+        Assert.Equal(2, read.items.Capacity);
+        Assert.Equal(SaveFileBytes.Entries(state), SaveFileBytes.Entries(read));
+    }
+
+    [Fact]
     public void OurReader_AcceptsAFileOfAnotherBuildOfTheGame()
     {
         byte[] bytes = SaveFileBytes.Small();

@@ -16,7 +16,7 @@ public class MovementTests
         var ground = _world.Scene.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(80, 1, 80));
-        ground.AddComponent<NavMeshSurface>().BuildNavMesh();
+        ground.AddComponent<NavMeshSurface>(n => n.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
     }
 
     /// <summary>An agent at the origin facing +z, with a navigation agent, in a state that never moves it itself.</summary>

@@ -62,6 +62,39 @@ public class TriggerTests
     }
 
     [Fact]
+    public void LongRestingOverlap_IsNotReportedAgain_WhenOneSideShiftsWithinIt()
+    {
+        var engine = TestEngines.Create();
+        var (_, zoneLog) = Sphere(engine, "zone", Vector3.Zero, trigger: true, radius: 2f);
+        var (stone, _) = Sphere(engine, "stone", new Vector3(0.5f, 0, 0), trigger: false);
+        engine.RunFor(10f); // long enough for the broadphase to forget a pair of resting proxies
+
+        stone.Transform.Position = new Vector3(0.6f, 0, 0);
+        engine.RunFor(1f);
+
+        Assert.Equal(new[] { "stone" }, zoneLog.Entries);
+    }
+
+    [Fact]
+    public void ColliderAtRestForAWhile_IsStillDetectedWhenItMovesAgain()
+    {
+        var engine = TestEngines.Create();
+        var (_, zoneLog) = Sphere(engine, "zone", Vector3.Zero, trigger: true);
+        var (walker, _) = Sphere(engine, "walker", new Vector3(8, 0, 0), trigger: false);
+        for (int i = 0; i < 30; i++)
+        {
+            walker.Transform.Position += new Vector3(-0.1f, 0, 0);
+            engine.Step(1 / 60f);
+        }
+        engine.RunFor(3f); // resting far away
+
+        walker.Transform.Position = new Vector3(0.4f, 0, 0);
+        engine.RunFor(0.1f);
+
+        Assert.Equal(new[] { "walker" }, zoneLog.Entries);
+    }
+
+    [Fact]
     public void TwoSolidColliders_NeverReportEntry()
     {
         var engine = TestEngines.Create();

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Platform;
+using Platform.Physics;
+
+namespace Bench.Core;
+
+/// <summary>
+/// The measured scene: objects on a grid, each with one per-frame component and a collider (spheres and boxes,
+/// one in ten a trigger); a share of them wander inside the grid's area.
+/// </summary>
+internal static class CoreBenchScene
+{
+    public const float Spacing = 2f;
+
+    public static Engine Build(int objects, int moving, out float areaSize)
+    {
+        var engine = new Engine(new EngineOptions { Seed = 7, ConsoleLevel = LogLevel.None });
+        int side = (int)MathF.Ceiling(MathF.Sqrt(objects));
+        areaSize = side * Spacing;
+        float area = areaSize;
+        var scene = engine.ActiveScene;
+        for (int i = 0; i < objects; i++)
+        {
+            var o = scene.CreateObject("Item" + i);
+            o.Transform.Position = new Vector3(i % side * Spacing, 0f, i / side * Spacing);
+            bool moves = i % (objects / Math.Max(1, moving)) == 0 && i / (objects / Math.Max(1, moving)) < moving;
+            o.AddComponent<Wanderer>(w =>
+            {
+                w.IsMoving = moves;
+                w.AreaSize = area;
+                w.Velocity = moves ? new Vector3(engine.Random.Range(-3f, 3f), 0f, engine.Random.Range(-3f, 3f)) : Vector3.Zero;
+            });
+            if (i % 2 == 0) o.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = i % 10 == 0; });
+            else o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1f, 1f, 1f); c.IsTrigger = i % 10 == 5; });
+        }
+        return engine;
+    }
+}
+
+/// <summary>Moves its object in a straight line and turns back at the edges of the area.</summary>
+internal sealed class Wanderer : Component
+{
+    public bool IsMoving { get; set; }
+    public float AreaSize { get; set; }
+    public Vector3 Velocity { get; set; }
+    public int TriggerEntries { get; private set; }
+
+    protected internal override void OnFrame()
+    {
+        if (!IsMoving) return;
+        var p = Transform.Position + Velocity * Time.DeltaTime;
+        var v = Velocity;
+        if (p.X < 0f || p.X > AreaSize) v.X = -v.X;
+        if (p.Z < 0f || p.Z > AreaSize) v.Z = -v.Z;
+        Velocity = v;
+        Transform.Position = p;
+    }
+
+    protected internal override void OnTriggerEntered(Collider other) => TriggerEntries++;
+}

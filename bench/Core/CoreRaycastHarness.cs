@@ -1,0 +1,40 @@
+using System.Numerics;
+using Platform;
+
+namespace Bench.Core;
+
+/// <summary>10,000 ray casts of 50 units among the colliders of the frame scene.</summary>
+public sealed class CoreRaycastHarness : IHarness
+{
+    public string Name => "core-raycast";
+
+    public void Run(string[] args)
+    {
+        const int Rays = 10_000;
+        var engine = CoreBenchScene.Build(objects: 5000, moving: 1000, out float area);
+        for (int i = 0; i < 120; i++) engine.Step(1f / 60f);
+        var random = new EngineRandom(3);
+        var origins = new Vector3[Rays];
+        var directions = new Vector3[Rays];
+        for (int i = 0; i < Rays; i++)
+        {
+            origins[i] = new Vector3(random.Range(0f, area), random.Range(-0.4f, 0.4f), random.Range(0f, area));
+            var flat = random.InsideUnitCircle;
+            directions[i] = Vector3.Normalize(new Vector3(flat.X, random.Range(-0.05f, 0.05f), flat.Y) + new Vector3(1e-4f));
+        }
+        int hits = 0;
+        var stats = new FrameStats();
+        for (int batch = 0; batch < 30; batch++)
+        {
+            engine.Step(1f / 60f); // the movers move between batches, as they would between frames
+            stats.Measure(() =>
+            {
+                for (int i = 0; i < Rays; i++)
+                {
+                    if (engine.Physics.Raycast(origins[i], directions[i], out _, 50f)) hits++;
+                }
+            });
+        }
+        stats.Report($"{Rays:N0} ray casts of 50 units (batches; {hits / 30} hits a batch)");
+    }
+}
