@@ -1,0 +1,34 @@
+using Platform;
+
+namespace HawkRun.Services;
+
+/// <summary>Opens the game's store page so that the player can rate it.</summary>
+public sealed class RateApp : Component
+{
+    /// <summary>
+    /// Bound to the rate control. The address is a setting, so it is only handed to the system's opener when it
+    /// is an http or https address; anything else (a file, a program, a script) is refused with a warning.
+    /// </summary>
+    public void OpenGameUrl()
+    {
+        var address = Engine.GetSystem<StoreServices>().Settings.StorePageUrl;
+        if (!TryGetWebAddress(address, out var page))
+        {
+            Log.Warning($"RateApp: refused to open the store page '{address}': only http and https addresses are opened.");
+            return;
+        }
+        Engine.Application.OpenUrl(page.AbsoluteUri);
+    }
+
+    /// <summary>True for an absolute http or https address with a host.</summary>
+    public static bool TryGetWebAddress(string? address, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? page)
+    {
+        page = null;
+        if (string.IsNullOrWhiteSpace(address)) return false;
+        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
+        page = parsed;
+        return true;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Platform.Ads;
+
+/// <summary>What a fully watched rewarded video grants, as the ad unit describes it.</summary>
+public sealed class Reward(string type, double amount) : EventArgs
+{
+    public string Type { get; } = type;
+
+    public double Amount { get; } = amount;
+
+    public override string ToString() => $"{Amount} {Type}";
+}

@@ -1,0 +1,340 @@
+using System.Numerics;
+using Platform.Ads;
+
+namespace Platform.Tests.Ads;
+
+public sealed class AdNetworkTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly TemporaryFolder _folder = new();
+    private readonly ScriptedInput _input = new();
+    private readonly Engine _engine;
+    private readonly AdNetwork _ads;
+    private readonly List<string> _events = [];
+    private readonly List<int> _deliveryFrames = [];
+    private readonly List<int> _deliveryThreads = [];
+
+    public AdNetworkTests()
+    {
+        _engine = AdTestEngine.Create(_folder.Path, _input);
+        _ads = _engine.GetSystem<AdNetwork>();
+        _ads.LoadSeconds = 0.5f;
+        _ads.Initialize("test-app");
+    }
+
+    public void Dispose() => _folder.Dispose();
+
+    public enum Outcome
+    {
+        WatchedToTheEnd,
+        ClosedEarly,
+        ShownBeforeLoaded,
+    }
+
+    private void Record(FullScreenAd ad)
+    {
+        ad.Closed += (_, _) => Note("closed");
+        ad.FailedToLoad += (_, e) => Note("failed: " + e.Message);
+        if (ad is RewardedVideo video) video.Rewarded += (_, reward) => Note($"rewarded {reward.Amount} {reward.Type}");
+    }
+
+    private void Note(string what)
+    {
+        _events.Add(what);
+        _deliveryFrames.Add(_engine.Time.FrameCount);
+        _deliveryThreads.Add(Environment.CurrentManagedThreadId);
+    }
+
+    private RewardedVideo LoadedVideo()
+    {
+        var video = _ads.RewardedVideo;
+        Record(video);
+        video.LoadAd(new AdRequest.Builder().Build(), "unit-1");
+        _engine.RunFor(0.6f, Frame);
+        Assert.True(video.IsLoaded());
+        return video;
+    }
+
+    private void PressCloseControl()
+    {
+        var close = SponsoredScreen.CloseControlRect(_engine.Screen.Width, _engine.Screen.Height);
+        _input.PressPointer(close.Center);
+        _engine.Step(Frame);
+        _input.ReleasePointer();
+    }
+
+    [Theory]
+    [InlineData(Outcome.WatchedToTheEnd, new[] { "rewarded 1 reward", "closed" })]
+    [InlineData(Outcome.ClosedEarly, new[] { "closed" })]
+    [InlineData(Outcome.ShownBeforeLoaded, new string[0])]
+    public void RewardedVideo_Outcomes_RaiseTheirEventsInOrder(Outcome outcome, string[] expected)
+    {
+        var video = _ads.RewardedVideo;
+        Record(video);
+        video.LoadAd(new AdRequest.Builder().Build(), "unit-1");
+        if (outcome != Outcome.ShownBeforeLoaded) _engine.RunFor(0.6f, Frame);
+
+        video.Show();
+        if (outcome == Outcome.ClosedEarly)
+        {
+            _engine.RunFor(2f, Frame);
+            PressCloseControl();
+        }
+        _engine.RunFor(6f, Frame);
+
+        Assert.Equal(expected, _events);
+        Assert.False(_ads.Screen.IsShowing);
+        Assert.Equal(outcome == Outcome.ShownBeforeLoaded ? AdState.Loaded : AdState.NotLoaded, video.State);
+    }
+
+    [Fact]
+    public void Events_ArriveOnTheMainThread_InTheFrameAfterTheScreenCloses_NotDuringTheCall()
+    {
+        var video = LoadedVideo();
+        video.Show();
+        _engine.Step(Frame);
+
+        _ads.Screen.Close();
+        Assert.Empty(_events);
+        var closedInFrame = _engine.Time.FrameCount;
+
+        _engine.Step(Frame);
+
+        Assert.Equal(["closed"], _events);
+        Assert.Equal([closedInFrame + 1], _deliveryFrames);
+        Assert.Equal([Environment.CurrentManagedThreadId], _deliveryThreads);
+    }
+
+    [Fact]
+    public async Task EventPostedFromAnotherThread_IsDeliveredOnTheMainThreadInTheNextFrame()
+    {
+        _engine.Step(Frame);
+        var delivered = new List<int>();
+        await Task.Run(() => _ads.Dispatcher.Post("test event", () => delivered.Add(Environment.CurrentManagedThreadId)));
+        Assert.Empty(delivered);
+
+        // Whichever thread steps the engine is its main thread.
+        var mainThread = Environment.CurrentManagedThreadId;
+        _engine.Step(Frame);
+
+        Assert.Equal([mainThread], delivered);
+    }
+
+    [Fact]
+    public void Countdown_RunsOnRealTime_WhileTheTimeScaleIsZero()
+    {
+        var video = LoadedVideo();
+        _engine.Time.TimeScale = 0f;
+        var gameTime = _engine.Time.Time;
+        video.Show();
+
+        _engine.RunFor(4.5f, Frame);
+        Assert.True(_ads.Screen.IsShowing);
+        Assert.InRange(_ads.Screen.SecondsLeft, 0.3f, 0.7f);
+        Assert.Equal("Reward in 1 s", _ads.Screen.CountdownText);
+        Assert.Empty(_events);
+
+        _engine.RunFor(1f, Frame);
+        Assert.False(_ads.Screen.IsShowing);
+        Assert.Equal(["rewarded 1 reward", "closed"], _events);
+        Assert.Equal(gameTime, _engine.Time.Time);
+    }
+
+    [Fact]
+    public void SponsoredScreenSeconds_SetsTheCountdown()
+    {
+        _ads.SponsoredScreenSeconds = 2f;
+        var video = LoadedVideo();
+        video.Show();
+
+        _engine.RunFor(2.1f, Frame);
+
+        Assert.Equal(["rewarded 1 reward", "closed"], _events);
+    }
+
+    [Fact]
+    public void PressesOffTheCloseControl_AreTakenFromTheGame_AndDoNotCloseTheScreen()
+    {
+        var video = LoadedVideo();
+        video.Show();
+        _engine.Step(Frame);
+
+        _input.PressPointer(new Vector2(_engine.Screen.Width / 2f, _engine.Screen.Height / 2f));
+        _engine.Step(Frame);
+
+        Assert.True(_ads.Screen.IsShowing);
+        Assert.True(_engine.Input.IsPointerCapturedByUi);
+        Assert.False(_engine.Input.PointerWentDown);
+        Assert.Empty(_events);
+    }
+
+    [Fact]
+    public void PressInTheFrameTheScreenOpened_DoesNotCloseIt()
+    {
+        // Shown from a handler, which runs in the same frame step as the screen's own input, before it.
+        _ads.LoadSeconds = 0f;
+        var video = _ads.RewardedVideo;
+        video.Loaded += (_, _) => video.Show();
+        video.LoadAd(new AdRequest.Builder().Build(), "unit-1");
+        _engine.Step(Frame);
+        Assert.True(video.IsLoaded());
+
+        var close = SponsoredScreen.CloseControlRect(_engine.Screen.Width, _engine.Screen.Height);
+        _input.PressPointer(close.Center);
+        _engine.Step(Frame);
+        _input.ReleasePointer();
+        _engine.RunFor(1f, Frame);
+
+        Assert.True(_ads.Screen.IsShowing);
+        Assert.Equal(AdState.Showing, video.State);
+    }
+
+    [Fact]
+    public void FailingLoads_EndInTheFailedEvent_AndAWarning_NeverInALoadedVideo()
+    {
+        _ads.LoadsFail = true;
+        var video = _ads.RewardedVideo;
+        Record(video);
+        video.LoadAd(new AdRequest.Builder().Build(), "unit-1");
+
+        _engine.RunFor(1f, Frame);
+        video.Show();
+        _engine.RunFor(1f, Frame);
+
+        Assert.False(video.IsLoaded());
+        Assert.False(_ads.Screen.IsShowing);
+        Assert.Equal(["failed: the network is set to fail every load"], _events);
+        Assert.True(_engine.Log.Memory.Count(LogLevel.Warning) >= 1);
+    }
+
+    [Fact]
+    public void LoadTakesLoadSecondsOfRealTime_EvenWhileTheTimeScaleIsZero()
+    {
+        _engine.Time.TimeScale = 0f;
+        var video = _ads.RewardedVideo;
+        video.LoadAd(new AdRequest.Builder().Build(), "unit-1");
+
+        _engine.RunFor(0.4f, Frame);
+        Assert.Equal(AdState.Loading, video.State);
+        _engine.RunFor(0.2f, Frame);
+        Assert.Equal(AdState.Loaded, video.State);
+    }
+
+    [Fact]
+    public void HandlerThatThrows_IsLogged_AndTheOtherHandlersStillRun()
+    {
+        var video = LoadedVideo();
+        video.Closed += (_, _) => throw new InvalidOperationException("broken handler");
+        var later = 0;
+        video.Closed += (_, _) => later++;
+        video.Show();
+        _engine.Step(Frame);
+
+        _ads.Screen.Close();
+        _engine.Step(Frame);
+
+        Assert.Equal(["closed"], _events);
+        Assert.Equal(1, later);
+        Assert.Equal(1, _engine.Log.Memory.Count(LogLevel.Error));
+        Assert.True(_engine.Log.Memory.Contains("broken handler"));
+    }
+
+    [Fact]
+    public void HandlerRemovedBeforeDelivery_IsNotCalled()
+    {
+        var video = LoadedVideo();
+        var calls = 0;
+        void Handler(object? sender, EventArgs args) => calls++;
+        video.Closed += Handler;
+        video.Show();
+        _engine.Step(Frame);
+
+        _ads.Screen.Close();
+        video.Closed -= Handler;
+        _engine.Step(Frame);
+
+        Assert.Equal(0, calls);
+        Assert.Equal(["closed"], _events);
+    }
+
+    [Fact]
+    public void RewardedVideo_IsOneObjectPerEngine()
+    {
+        using var otherFolder = new TemporaryFolder();
+        var other = AdTestEngine.Create(otherFolder.Path, new ScriptedInput()).GetSystem<AdNetwork>();
+
+        Assert.Same(_ads.RewardedVideo, _engine.GetSystem<AdNetwork>().RewardedVideo);
+        Assert.NotSame(_ads.RewardedVideo, other.RewardedVideo);
+    }
+
+    [Fact]
+    public void Loading_BeforeInitialisation_IsRefused()
+    {
+        using var otherFolder = new TemporaryFolder();
+        var fresh = AdTestEngine.Create(otherFolder.Path, new ScriptedInput()).GetSystem<AdNetwork>();
+
+        var error = Assert.Throws<InvalidOperationException>(() => fresh.RewardedVideo.LoadAd(new AdRequest.Builder().Build(), "unit-1"));
+        Assert.Contains("Initialize", error.Message);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Interstitial_OnlyEverCloses_WatchedOrNot(bool watchedToTheEnd)
+    {
+        var interstitial = _ads.CreateInterstitial("unit-i");
+        Record(interstitial);
+        interstitial.LoadAd(new AdRequest.Builder().Build());
+        _engine.RunFor(0.6f, Frame);
+        Assert.True(interstitial.IsLoaded());
+
+        interstitial.Show();
+        _engine.Step(Frame);
+        if (!watchedToTheEnd) PressCloseControl();
+        _engine.RunFor(6f, Frame);
+
+        Assert.Equal(["closed"], _events);
+        Assert.False(interstitial.IsLoaded());
+    }
+
+    [Fact]
+    public void DestroyedInterstitial_LeavesTheScreenAndTheNetwork_WithoutAClosedEvent()
+    {
+        var interstitial = _ads.CreateInterstitial("unit-i");
+        Record(interstitial);
+        interstitial.LoadAd(new AdRequest.Builder().Build());
+        _engine.RunFor(0.6f, Frame);
+        interstitial.Show();
+        _engine.Step(Frame);
+
+        interstitial.Destroy();
+        _engine.RunFor(6f, Frame);
+
+        Assert.False(_ads.Screen.IsShowing);
+        Assert.Equal(0, _ads.InterstitialCount);
+        Assert.Empty(_events);
+    }
+
+    [Fact]
+    public void ShownScreen_IsDrawnOverTheWindow_WithItsCloseControlTopRight_AndGoneOnceClosed()
+    {
+        var video = LoadedVideo();
+        float width = _engine.Screen.Width, height = _engine.Screen.Height;
+        video.Show();
+        _engine.Step(Frame);
+
+        var gui = _engine.CollectImmediateGui();
+
+        Assert.Equal(new Rect(0f, 0f, width, height), gui.Commands[0].Rect);
+        var close = Assert.Single(gui.Commands, c => c.Text == "X");
+        Assert.Equal(GuiCommandKind.Box, close.Kind);
+        // Top-right in the GUI's top-left layout: the same place the pointer hit-test uses.
+        Assert.Equal(new Rect(width - 88f, 24f, 64f, 64f), close.Rect);
+        Assert.True(SponsoredScreen.IsOnCloseControl(new Vector2(width - 30f, height - 30f), width, height));
+        Assert.Contains(gui.Commands, c => c.Text == "Reward in 5 s");
+
+        _ads.Screen.Close();
+        _engine.Step(Frame);
+        Assert.Empty(_engine.CollectImmediateGui().Commands);
+    }
+}
