@@ -25,7 +25,7 @@ public sealed class WindowTests : IDisposable
     {
         string shot = Path.Combine(_folder, "colours.png");
         using var host = HostProcess.Start(new[] { "--seconds", "1", "--screenshot", shot });
-        Assert.True(host.WaitForExit(HostLimit) == 0, $"host failed:\n{host.Errors}");
+        AssertCleanExit(host);
 
         var picture = Picture.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
@@ -59,7 +59,7 @@ public sealed class WindowTests : IDisposable
         Thread.Sleep(100);
         Xdotool.Run("mouseup", "1");
 
-        Assert.True(host.WaitForExit(HostLimit) == 0, $"host failed:\n{host.Errors}");
+        AssertCleanExit(host);
         var picture = Picture.Load(shot);
         Assert.True(picture.IsNear(50, 50, (0, 255, 0), 6, out var cornerPixel), $"the click handler turns the corner green: {cornerPixel}");
     }
@@ -74,7 +74,7 @@ public sealed class WindowTests : IDisposable
 
         X11Window.RequestClose(ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
 
-        Assert.True(host.WaitForExit(HostLimit) == 0, $"host failed:\n{host.Errors}");
+        AssertCleanExit(host);
         Assert.True(File.Exists(Path.Combine(data, KnownScenes.QuitFileName)), "the scene never heard the quit");
     }
 
@@ -85,6 +85,12 @@ public sealed class WindowTests : IDisposable
         int exitCode = host.WaitForExit(HostLimit);
         Assert.Equal(DesktopHost.ExitFailure, exitCode);
         Assert.Contains(DesktopHost.NoDisplayMessage, host.Errors);
+    }
+
+    private static void AssertCleanExit(HostProcess host)
+    {
+        int exitCode = host.WaitForExit(HostLimit);
+        Assert.True(exitCode == 0, $"the host exited with {exitCode}:\n{host.Errors}");
     }
 
     private static string WaitForWindow(HostProcess host)
