@@ -1,4 +1,5 @@
 using HawkRun.Demo;
+using HawkRun.Scenes;
 using Platform.Desktop;
 
 namespace HawkRun;
@@ -10,6 +11,10 @@ public static class Program
         {
             Title = "Hawk Run",
             ApplicationName = "HawkRun",
-            DefaultScene = DemoScene.Name,
-        }, DemoScene.Register);
+            DefaultScene = Level01Scene.Name,
+        }, scenes =>
+        {
+            Level01Scene.Register(scenes);
+            DemoScene.Register(scenes);
+        });
 }

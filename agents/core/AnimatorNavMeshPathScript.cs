@@ -1,4 +1,3 @@
-#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
 using System.Numerics;
 using Platform;
 using Platform.Animation;
@@ -106,4 +105,3 @@ public class AnimatorNavMeshPathScript : Component
 
     private static Vector3 Normalized(Vector3 offset) => offset.LengthSquared() > 0f ? Vector3.Normalize(offset) : Vector3.Zero;
 }
-#endif

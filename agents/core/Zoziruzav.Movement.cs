@@ -18,7 +18,6 @@ public partial class Zoziruzav
         targetRotationPoint = targetPoint;
         this.rotationSpeed = rotationSpeed;
 
-#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
         if (IsSet(navMeshAgent) && navMeshAgent.Enabled)
         {
             var body = GetTransform();
@@ -45,7 +44,6 @@ public partial class Zoziruzav
             var turn = Vector3.Cross(body.Forward, direction) * (Time.DeltaTime * rotationSpeed * speedShare);
             if (turn != Vector3.Zero) body.Rotate(turn, Space.Self);
         }
-#endif
 
         externalMove?.Invoke(targetPoint, targetSpeed, rotationSpeed);
     }
@@ -58,9 +56,13 @@ public partial class Zoziruzav
         MoveAgent(target.Position, targetSpeed, rotationSpeed, null);
     }
 
-    /// <summary>Names the object to face; the turn itself happens in the tick when the state rotates toward its target.</summary>
-    public void RotateAgent(Transform target, float rotationSpeed)
+    /// <summary>
+    /// Names the object to face; the turn itself happens in the tick when the state rotates toward its target. An unset
+    /// target names nothing.
+    /// </summary>
+    public void RotateAgent(Transform? target, float rotationSpeed)
     {
+        if (!IsSet(target)) return;
         targetRotationPoint = target.Position;
         lastKnownRotationTarget = target;
         this.rotationSpeed = rotationSpeed;

@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Platform;
-#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
 using Platform.Navigation;
-#endif
 using static Mindloom.EngineRefs;
 
 namespace Mindloom;
@@ -23,9 +21,7 @@ public partial class Zoziruzav : AIComponent
     public float damageMultiplier = 1f;
     public Transform? aiTransform = null;
     public Vector3 thisPos = Vector3.Zero;
-#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
     public NavMeshAgent? navMeshAgent = null;
-#endif
     public bool useSightTransform = false;
     public Transform? sightTransform = null;
     public BaseState? initialState = null;
@@ -123,9 +119,7 @@ public partial class Zoziruzav : AIComponent
         aiTransform = GetTransform();
         var body = aiTransform.Owner;
         animationStates = body.GetComponent<AIAnimationStates>();
-#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
         navMeshAgent = body.GetComponent<NavMeshAgent>();
-#endif
         objectFinder.BindScene(Scene);
         objectFinder.CacheTransforms(CachePoint.Awake);
         InitGlobalTriggers();

@@ -1,4 +1,3 @@
-#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
 using System.Numerics;
 using Mindloom;
 using Platform;
@@ -178,4 +177,3 @@ public sealed class AgentCrowdHarness : IHarness
         }
     }
 }
-#endif

@@ -10,19 +10,19 @@ namespace Bench.Core;
 /// </summary>
 internal static class CoreBenchScene
 {
-    public const float Spacing = 2f;
+    public const float DefaultSpacing = 2f;
 
-    public static Engine Build(int objects, int moving, out float areaSize)
+    public static Engine Build(int objects, int moving, out float areaSize, float spacing = DefaultSpacing)
     {
         var engine = new Engine(new EngineOptions { Seed = 7, ConsoleLevel = LogLevel.None });
         int side = (int)MathF.Ceiling(MathF.Sqrt(objects));
-        areaSize = side * Spacing;
+        areaSize = side * spacing;
         float area = areaSize;
         var scene = engine.ActiveScene;
         for (int i = 0; i < objects; i++)
         {
             var o = scene.CreateObject("Item" + i);
-            o.Transform.Position = new Vector3(i % side * Spacing, 0f, i / side * Spacing);
+            o.Transform.Position = new Vector3(i % side * spacing, 0f, i / side * spacing);
             bool moves = i % (objects / Math.Max(1, moving)) == 0 && i / (objects / Math.Max(1, moving)) < moving;
             o.AddComponent<Wanderer>(w =>
             {

@@ -10,8 +10,14 @@ public sealed class CoreRaycastHarness : IHarness
 
     public void Run(string[] args)
     {
+        Measure(CoreBenchScene.DefaultSpacing);
+        Measure(CoreBenchScene.DefaultSpacing * 2f);
+    }
+
+    private static void Measure(float spacing)
+    {
         const int Rays = 10_000;
-        var engine = CoreBenchScene.Build(objects: 5000, moving: 1000, out float area);
+        var engine = CoreBenchScene.Build(objects: 5000, moving: 1000, out float area, spacing);
         for (int i = 0; i < 120; i++) engine.Step(1f / 60f);
         var random = new EngineRandom(3);
         var origins = new Vector3[Rays];
@@ -35,6 +41,6 @@ public sealed class CoreRaycastHarness : IHarness
                 }
             });
         }
-        stats.Report($"{Rays:N0} ray casts of 50 units (batches; {hits / 30} hits a batch)");
+        stats.Report($"{Rays:N0} ray casts of 50 units, objects {spacing} units apart ({hits / 30} hits a batch)");
     }
 }

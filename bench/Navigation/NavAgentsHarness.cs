@@ -26,7 +26,7 @@ public sealed class NavAgentsHarness : IHarness
         }
         // Let every agent get its first plan (the world plans a budget of paths per frame).
         while (agents.Any(a => a.PathPending)) engine.Step(1 / 60f);
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 600; i++)
         {
             Retarget(agents, world, random);
             engine.Step(1 / 60f);
@@ -34,15 +34,20 @@ public sealed class NavAgentsHarness : IHarness
 
         var systemStats = new FrameStats();
         var frameStats = new FrameStats();
+        int allocatingFrames = 0;
         for (int i = 0; i < 300; i++)
         {
             Retarget(agents, world, random);
-            systemStats.Measure(() => world.AfterFrame());
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            systemStats.Measure(world.AfterFrame);
+            if (GC.GetAllocatedBytesForCurrentThread() - before > 200) allocatingFrames++; // more than the delegate
+            Retarget(agents, world, random);
             frameStats.Measure(() => engine.Step(1 / 60f));
         }
         systemStats.Report($"{count} agents, navigation update");
-        frameStats.Report($"{count} agents, whole engine frame (includes a second navigation update)");
-        Console.WriteLine($"  {agents.Count(a => a.Velocity.LengthSquared() > 0.01f)} moving, {agents.Count(a => a.PathPending)} waiting for a path");
+        frameStats.Report($"{count} agents, whole engine frame, its navigation update included");
+        Console.WriteLine($"  {agents.Count(a => a.Velocity.LengthSquared() > 0.01f)} moving, {agents.Count(a => a.PathPending)} waiting for a path; {allocatingFrames} of 300 updates allocated " +
+                          "(an agent's path buffers growing for a longer path than it had before)");
     }
 
     private static void Retarget(NavMeshAgent[] agents, NavigationWorld world, Random random)

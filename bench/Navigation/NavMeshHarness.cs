@@ -24,6 +24,11 @@ public sealed class NavMeshHarness : IHarness
         builder.Build(block, NavMeshScenes.Settings);
         for (int i = 0; i < 30; i++) blockStats.Measure(() => builder.Build(block, NavMeshScenes.Settings));
         blockStats.Report("build one 60x60 block, 45 boxes");
+        var fine = NavMeshScenes.Settings.Clone();
+        fine.CellSize = 0.25f;
+        var fineStats = new FrameStats();
+        for (int i = 0; i < 20; i++) fineStats.Measure(() => builder.Build(block, fine));
+        fineStats.Report("build one 60x60 block, 45 boxes, 0.25 cells (the surface default)");
 
         var mesh = new NavMesh();
         mesh.AddData(data);

@@ -9,13 +9,15 @@ internal static class SaveFileName
     private static readonly char[] RefusedCharacters =
         ['/', '\\', ':', '*', '?', '"', '<', '>', '|', .. Enumerable.Range(0, 32).Select(c => (char)c)];
 
-    private const int MaximumLength = 200;
+    // File systems count bytes, mostly 255 at most; this leaves room for the suffixes of the temporary and
+    // set-aside files.
+    private const int MaximumUtf8Bytes = 200;
 
     /// <returns>Null when <paramref name="name"/> is plain, otherwise why it is not.</returns>
     public static string? Problem(string? name)
     {
         if (string.IsNullOrWhiteSpace(name)) return "it is empty";
-        if (name.Length > MaximumLength) return $"it is longer than {MaximumLength} characters";
+        if (System.Text.Encoding.UTF8.GetByteCount(name) > MaximumUtf8Bytes) return $"it is longer than {MaximumUtf8Bytes} bytes";
         if (name is "." or "..") return "it names a folder";
         int refused = name.IndexOfAny(RefusedCharacters);
         if (refused >= 0)

@@ -23,10 +23,9 @@ internal static class SaveStreamReader
         using var stream = MemoryMarshal.TryGetArray(bytes, out var segment)
             ? new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false)
             : new MemoryStream(bytes.ToArray(), writable: false);
-        SerializationRecord root;
         try
         {
-            root = NrbfDecoder.Decode(stream, leaveOpen: true);
+            var root = NrbfDecoder.Decode(stream, leaveOpen: true);
             if (stream.Position != stream.Length)
                 throw new SaveFileFormatException($"{stream.Length - stream.Position} bytes follow the end record");
             return ReadState(root);

@@ -147,7 +147,7 @@ public static partial class SaveSystem
         var settings = _settings!;
         string stamp = settings.Clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}.unreadable-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.unreadable-{stamp}-{n}";
+        for (int n = 2; Path.Exists(target); n++) target = $"{path}.unreadable-{stamp}-{n}";
         try
         {
             File.Move(path, target);

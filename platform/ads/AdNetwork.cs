@@ -1,3 +1,5 @@
+using Platform.UI;
+
 namespace Platform.Ads;
 
 /// <summary>
@@ -95,12 +97,24 @@ public sealed class AdNetwork : EngineSystem
         return interstitial;
     }
 
+    /// <summary>
+    /// Keeps the screen's object in the active scene while it shows: its presenter draws it, and its full-window
+    /// panel is the front-most widget, so presses never reach the controls underneath. It is made anew for each
+    /// showing (a scene loaded meanwhile takes it along), which also keeps it in front of everything made before.
+    /// </summary>
     internal void EnsurePresenter()
     {
         if (_presenter.IsSet()) return;
         var holder = Engine.ActiveScene.CreateObject("SponsoredScreen");
-        holder.KeepAcrossSceneLoads();
+        holder.AddComponent<UiRect>().Stretch();
+        holder.AddComponent<Panel>(panel => panel.Color = new Color(0f, 0f, 0f, 0f));
         _presenter = holder.AddComponent<SponsoredScreenPresenter>();
+    }
+
+    private void RemovePresenter()
+    {
+        if (_presenter.IsSet()) _presenter.Owner.Destroy();
+        _presenter = null;
     }
 
     internal void Forget(InterstitialAd interstitial)
@@ -127,5 +141,7 @@ public sealed class AdNetwork : EngineSystem
         foreach (var interstitial in _advancing) interstitial.AdvanceLoad(realSeconds);
 
         Screen.Advance(time.FrameCount, realSeconds, Engine.Input, Engine.Screen.Width, Engine.Screen.Height);
+        if (Screen.IsShowing) EnsurePresenter();
+        else RemovePresenter();
     }
 }

@@ -1,8 +1,8 @@
 namespace Platform.Ads;
 
 /// <summary>
-/// Puts the sponsored screen into the host's immediate GUI. The network adds one, kept across scene loads, the
-/// first time it shows an advertisement; it is made last, so it draws over the application's own GUI.
+/// Puts the sponsored screen into the host's immediate GUI, which is drawn over the widgets. The network adds it
+/// while an advertisement shows and takes it away after.
 /// </summary>
 public sealed class SponsoredScreenPresenter : Component
 {

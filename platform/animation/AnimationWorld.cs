@@ -48,10 +48,3 @@ public sealed class AnimationWorld : EngineSystem
         }
     }
 }
-
-internal interface IAnimationPlayer
-{
-    bool IsActiveAndEnabled { get; }
-    AnimatorUpdateMode UpdateMode { get; }
-    void Evaluate(float deltaSeconds);
-}

@@ -1,13 +1,5 @@
 namespace Platform.Animation;
 
-/// <summary>Whether a parameter write or read found its parameter.</summary>
-internal enum ParameterAccess
-{
-    Ok,
-    Missing,
-    WrongType,
-}
-
 /// <summary>
 /// The running state of one controller: parameter values and, per layer, the current state, the state
 /// being faded to and their normalized times. Knows nothing of scene objects; the animator component
@@ -16,7 +8,7 @@ internal enum ParameterAccess
 internal sealed class AnimatorPlayback
 {
     private readonly AnimatorController _controller;
-    private readonly float[] _values;
+    private float[] _values;
     private readonly LayerPlayback[] _layers;
 
     public AnimatorPlayback(AnimatorController controller)
@@ -42,7 +34,7 @@ internal sealed class AnimatorPlayback
 
     public ParameterAccess TrySet(string name, AnimatorParameterType type, float value)
     {
-        int index = _controller.FindParameter(name);
+        int index = ParameterIndex(name);
         if (index < 0) return ParameterAccess.Missing;
         var declared = _controller.Parameters[index].Type;
         if (declared != type) return ParameterAccess.WrongType;
@@ -57,7 +49,7 @@ internal sealed class AnimatorPlayback
 
     public ParameterAccess TryGet(string name, AnimatorParameterType type, out float value)
     {
-        int index = _controller.FindParameter(name);
+        int index = ParameterIndex(name);
         value = 0f;
         if (index < 0) return ParameterAccess.Missing;
         if (_controller.Parameters[index].Type != type) return ParameterAccess.WrongType;
@@ -109,7 +101,8 @@ internal sealed class AnimatorPlayback
             var transition = FindFiringTransition(layer);
             if (transition == null) continue;
             ConsumeTriggers(transition);
-            var destination = layer.Layer.FindState(transition.Destination)!;
+            var destination = layer.Layer.FindState(transition.Destination);
+            if (destination == null) continue;
             float seconds = transition.FixedDuration ? transition.Duration : transition.Duration * destination.Length;
             layer.StartTransition(destination, seconds, transition.Offset);
         }
@@ -120,8 +113,8 @@ internal sealed class AnimatorPlayback
         float speed = state.Speed;
         if (state.SpeedParameter != null)
         {
-            int index = _controller.FindParameter(state.SpeedParameter);
-            speed *= _values[index];
+            int index = ParameterIndex(state.SpeedParameter);
+            if (index >= 0) speed *= _values[index];
         }
         return speed;
     }
@@ -164,7 +157,9 @@ internal sealed class AnimatorPlayback
 
     private bool Holds(AnimatorCondition condition)
     {
-        float value = _values[_controller.FindParameter(condition.Parameter)];
+        int index = ParameterIndex(condition.Parameter);
+        if (index < 0) return false;
+        float value = _values[index];
         return condition.Mode switch
         {
             AnimatorConditionMode.If => value != 0f,
@@ -181,9 +176,23 @@ internal sealed class AnimatorPlayback
     {
         foreach (var condition in transition.Conditions)
         {
-            int index = _controller.FindParameter(condition.Parameter);
-            if (_controller.Parameters[index].Type == AnimatorParameterType.Trigger) _values[index] = 0f;
+            int index = ParameterIndex(condition.Parameter);
+            if (index >= 0 && _controller.Parameters[index].Type == AnimatorParameterType.Trigger) _values[index] = 0f;
         }
+    }
+
+    // Controllers are built in code and may gain parameters after an animator took them; new ones start
+    // at their defaults, and transitions that name missing parameters or states simply never fire.
+    private int ParameterIndex(string name)
+    {
+        int index = _controller.FindParameter(name);
+        if (index >= _values.Length)
+        {
+            int known = _values.Length;
+            Array.Resize(ref _values, _controller.Parameters.Count);
+            for (int i = known; i < _values.Length; i++) _values[i] = _controller.Parameters[i].DefaultValue;
+        }
+        return index;
     }
 
     private static void Validate(AnimatorController controller)
@@ -207,8 +216,12 @@ internal sealed class AnimatorPlayback
                         throw new ArgumentException($"Transition from '{source}' to '{transition.Destination}' tests parameter '{condition.Parameter}'; add it to controller '{controller.Name}'.", nameof(controller));
             }
             foreach (var state in layer.States)
-                if (state.SpeedParameter is { } speedParameter && (controller.FindParameter(speedParameter) is var index && (index < 0 || controller.Parameters[index].Type != AnimatorParameterType.Float)))
+            {
+                if (state.SpeedParameter is not { } speedParameter) continue;
+                int index = controller.FindParameter(speedParameter);
+                if (index < 0 || controller.Parameters[index].Type != AnimatorParameterType.Float)
                     throw new ArgumentException($"State '{state.Name}' takes its speed from '{speedParameter}', which is not a float parameter of controller '{controller.Name}'.", nameof(controller));
+            }
         }
     }
 

@@ -88,7 +88,10 @@ public sealed class AudioSource : Component
 
     public bool IsPaused => _isPaused;
 
-    /// <summary>Sample frame the clip is at, 0..Samples-1. Setting it moves the engine's position; a device sound restarts from the clip's start.</summary>
+    /// <summary>
+    /// Sample frame the clip is at, 0..Samples-1. Setting it moves the engine's position only: device sounds
+    /// cannot seek, so one that plays carries on where it is until the clip next starts or loops.
+    /// </summary>
     public int TimeSamples
     {
         get => (int)_position;

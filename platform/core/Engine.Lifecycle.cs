@@ -271,6 +271,7 @@ public sealed partial class Engine
         {
             foreach (var component in o.Components) component.IsDestroyed = true;
             o.IsDestroyed = true;
+            o.Transform.IsDestroyed = true;
             o.Scene.Unregister(o);
         }
     }

@@ -13,7 +13,6 @@ public sealed class EngineLog
     {
         _clock = clock ?? (() => 0);
         Memory = new MemoryLogSink(memoryCapacity);
-        AddSink(Memory);
     }
 
     public MemoryLogSink Memory { get; }
@@ -21,10 +20,11 @@ public sealed class EngineLog
     /// <summary>Lines below this level are dropped before any sink sees them. Debug is off by default.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Adds a sink besides <see cref="Memory"/>, which is always there.</summary>
     public void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        _sinks.Add(sink);
+        if (!ReferenceEquals(sink, Memory)) _sinks.Add(sink);
     }
 
     public bool RemoveSink(ILogSink sink) => _sinks.Remove(sink);
@@ -33,6 +33,7 @@ public sealed class EngineLog
     public bool IsEnabled(LogLevel level)
     {
         if (level < MinimumLevel || level == LogLevel.None) return false;
+        if (level >= Memory.MinimumLevel) return true;
         foreach (var sink in _sinks) if (level >= sink.MinimumLevel) return true;
         return false;
     }
@@ -48,6 +49,7 @@ public sealed class EngineLog
     {
         if (level < MinimumLevel || level == LogLevel.None) return;
         var entry = new LogEntry(_clock(), level, source ?? string.Empty, message ?? string.Empty);
+        if (level >= Memory.MinimumLevel) Memory.Store(entry);
         for (int i = 0; i < _sinks.Count; i++)
         {
             var sink = _sinks[i];

@@ -32,10 +32,12 @@ public sealed class MemoryLogSink : ILogSink
         }
     }
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogEntry entry) => Store(entry);
+
+    internal void Store(in LogEntry entry)
     {
         _ring[_next] = entry;
-        _next = (_next + 1) % _ring.Length;
+        if (++_next == _ring.Length) _next = 0;
         if (_count < _ring.Length) _count++;
     }
 

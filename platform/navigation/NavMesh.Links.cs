@@ -8,6 +8,9 @@ public sealed partial class NavMesh
     private readonly Stack<int> _freeLinks = new();
     private bool _linksDirty;
 
+    /// <summary>Grows each time the links are re-joined; link codes stored in paths are only good within one epoch.</summary>
+    internal int LinkEpoch { get; private set; }
+
     internal struct OffMeshLinkRecord
     {
         public bool InUse, Bidirectional, Activated;
@@ -40,12 +43,16 @@ public sealed partial class NavMesh
         if (!IsLink(id)) throw new ArgumentOutOfRangeException(nameof(id), id, "No off-mesh link has this id.");
         if ((uint)area > 31) throw new ArgumentOutOfRangeException(nameof(area), area, "Areas are numbered 0..31.");
         var record = _links[id];
-        if (record.Start == start && record.End == end && record.Bidirectional == bidirectional && record.Area == area &&
-            record.CostOverride.Equals(costOverride) && record.Activated == activated) return;
+        bool sameWays = record.Bidirectional == bidirectional && record.Area == area &&
+                        record.CostOverride.Equals(costOverride) && record.Activated == activated;
+        bool moved = Vector3.DistanceSquared(record.Start, start) > 1e-6f || Vector3.DistanceSquared(record.End, end) > 1e-6f;
+        if (sameWays && !moved) return;
         record.Start = start; record.End = end; record.Bidirectional = bidirectional; record.Area = (byte)area;
         record.CostOverride = costOverride; record.Activated = activated;
         _links[id] = record;
-        Changed();
+        // A link that only slid along is joined again, but need not send every agent back to planning.
+        if (sameWays) _linksDirty = true;
+        else Changed();
     }
 
     public void RemoveOffMeshLink(int id)
@@ -83,6 +90,7 @@ public sealed partial class NavMesh
     {
         if (!_linksDirty) return;
         _linksDirty = false;
+        LinkEpoch++;
         foreach (var tile in _tiles) tile?.RemoveExtra(-1, offMeshOnly: true);
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_links);
         for (int id = 0; id < span.Length; id++)

@@ -12,9 +12,9 @@ public sealed partial class NavMesh
     /// <summary>Rectangles closed by the last search, for measurements.</summary>
     internal int LastSearchClosedNodes { get; private set; }
     private readonly NodeHeap _open = new();
-    private int[] _corridorScratch = new int[64];
-    private Vector3[] _portalLeft = new Vector3[64], _portalRight = new Vector3[64];
-    private int[] _portalLink = new int[64];
+    private int[] _corridorScratch = new int[512];
+    private Vector3[] _portalLeft = new Vector3[512], _portalRight = new Vector3[512];
+    private int[] _portalLink = new int[512];
 
     /// <summary>
     /// Computes a path into <paramref name="path"/>: A* over rectangles (cost = distance times area cost, entering each
@@ -28,6 +28,7 @@ public sealed partial class NavMesh
         EnsureLinks();
         path.Clear();
         path.MeshVersion = Version;
+        path.LinkEpoch = LinkEpoch;
         if (!FindNearestReference(from, QueryExtents, areaMask, out int startRef, out var start)) return false;
         bool goalOnMesh = FindNearestReference(to, QueryExtents, areaMask, out int goalRef, out var goal);
         if (!goalOnMesh) goal = to;
@@ -40,13 +41,14 @@ public sealed partial class NavMesh
         EnsureLinks();
         path.Clear();
         path.MeshVersion = Version;
+        path.LinkEpoch = LinkEpoch;
         int last = Search(startRef, start, goalRef, goal, areaMask, out bool reached);
         Vector3 end;
         if (reached) end = goal;
         else end = TileOf(last).Data.ClosestPointInRect(RectOf(last), goal);
         path.Status = reached ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
 
-        // Corridor, start first.
+        // Corridor, start first, with the link that enters each rectangle (the search state is gone by the next search).
         int count = 0;
         for (int node = last; node >= 0; node = TileOf(node).Nodes[RectOf(node)].Parent)
         {
@@ -54,8 +56,39 @@ public sealed partial class NavMesh
             _corridorScratch[count++] = node;
         }
         path.EnsureCorridor(count);
-        for (int i = 0; i < count; i++) path.Corridor[i] = _corridorScratch[count - 1 - i];
+        for (int i = 0; i < count; i++)
+        {
+            int node = _corridorScratch[count - 1 - i];
+            path.Corridor[i] = node;
+            path.CorridorLinks[i] = i == 0 ? 0 : TileOf(node).Nodes[RectOf(node)].ParentLink;
+        }
         path.CorridorCount = count;
+        StringPull(path, start, end);
+        return true;
+    }
+
+    /// <summary>
+    /// Re-pulls a complete path from a new start inside its corridor to a new end inside its last rectangle,
+    /// without a search: a moving goal that stays in one rectangle costs a funnel, not an A*. False when the
+    /// path is out of date or the points are not in its corridor.
+    /// </summary>
+    internal bool Repull(NavMeshPath path, int startRef, Vector3 start, int endRef, Vector3 end)
+    {
+        EnsureLinks();
+        if (path.MeshVersion != Version || path.LinkEpoch != LinkEpoch || path.Status != NavMeshPathStatus.Complete || path.CorridorCount == 0) return false;
+        int n = path.CorridorCount;
+        if (path.Corridor[n - 1] != endRef) return false;
+        int from = -1;
+        for (int i = 0; i < n; i++)
+            if (path.Corridor[i] == startRef) { from = i; break; }
+        if (from < 0) return false;
+        if (from > 0)
+        {
+            Array.Copy(path.Corridor, from, path.Corridor, 0, n - from);
+            Array.Copy(path.CorridorLinks, from, path.CorridorLinks, 0, n - from);
+            path.CorridorCount = n - from;
+        }
+        path.ClearCorners();
         StringPull(path, start, end);
         return true;
     }
@@ -207,12 +240,7 @@ public sealed partial class NavMesh
         _portalLink[0] = -1;
         for (int i = 1; i < n; i++)
         {
-            int node = path.Corridor[i];
-            var tile = TileOf(node);
-            ref readonly var state = ref tile.Nodes[RectOf(node)];
-            int code = state.ParentLink;
-            var parentTile = TileOf(state.Parent);
-            ref readonly var link = ref parentTile.Link(code);
+            ref readonly var link = ref TileOf(path.Corridor[i - 1]).Link(path.CorridorLinks[i]);
             _portalLeft[i] = link.Left;
             _portalRight[i] = link.Right;
             _portalLink[i] = link.OffMeshLink;
@@ -305,8 +333,8 @@ public sealed partial class NavMesh
     /// <summary>Binary min-heap of node references keyed by estimated total cost; stale entries are skipped on pop.</summary>
     private sealed class NodeHeap
     {
-        private int[] _nodes = new int[256];
-        private float[] _keys = new float[256];
+        private int[] _nodes = new int[2048];
+        private float[] _keys = new float[2048];
         public int Count { get; private set; }
 
         public void Clear() => Count = 0;

@@ -53,7 +53,13 @@ public sealed class NavMeshAgent : Component
         set => SetDestination(value);
     }
 
-    public Vector3 Velocity => _follower == null || !IsActiveAndEnabled ? Vector3.Zero : _follower.Velocity;
+    /// <summary>Current velocity. Setting it replaces the velocity the agent steers from this frame on (a shove);
+    /// steering and acceleration then bring it back toward the path.</summary>
+    public Vector3 Velocity
+    {
+        get => _follower == null || !IsActiveAndEnabled ? Vector3.Zero : _follower.Velocity;
+        set { if (_follower != null) _follower.Velocity = value; }
+    }
     public Vector3 DesiredVelocity => _follower == null || !IsActiveAndEnabled ? Vector3.Zero : _follower.DesiredVelocity;
     public float RemainingDistance => _follower?.RemainingDistance ?? 0;
     public bool HasPath => _follower != null && _follower.HasPath;
@@ -85,6 +91,8 @@ public sealed class NavMeshAgent : Component
             Log.Warning($"NavMeshAgent on '{Owner.Name}': SetDestination({target}) while the agent is not active; ignored.", nameof(NavMeshAgent));
             return false;
         }
+        // Not placed yet (the mesh may have been built after the agent woke up): place it from its body first.
+        if (!_follower.IsOnNavMesh && _follower.Warp(Transform.Position)) WriteBody();
         return _follower.SetDestination(target);
     }
 

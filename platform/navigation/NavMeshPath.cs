@@ -18,12 +18,14 @@ public enum NavMeshPathStatus
 /// </summary>
 public sealed class NavMeshPath
 {
-    private Vector3[] _corners = new Vector3[8];
-    private int[] _cornerLinks = new int[8];
+    private Vector3[] _corners = new Vector3[16];
+    private int[] _cornerLinks = new int[16];
     private int _cornerCount;
-    internal int[] Corridor = new int[32];
+    internal int[] Corridor = new int[64];
+    internal int[] CorridorLinks = new int[64]; // the link from the previous rectangle into each one
     internal int CorridorCount;
     internal int MeshVersion = -1;
+    internal int LinkEpoch = -1; // off-mesh links are re-joined under new link codes when any of them changes
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.Invalid;
     public ReadOnlySpan<Vector3> Corners => new(_corners, 0, _cornerCount);
@@ -44,12 +46,15 @@ public sealed class NavMeshPath
     /// <summary>Id of the off-mesh link that starts at corner <paramref name="index"/>, or -1.</summary>
     internal int OffMeshLinkAt(int index) => _cornerLinks[index];
 
+    internal void ClearCorners() => _cornerCount = 0;
+
     public void Clear()
     {
         _cornerCount = 0;
         CorridorCount = 0;
         Status = NavMeshPathStatus.Invalid;
         MeshVersion = -1;
+        LinkEpoch = -1;
     }
 
     /// <summary>Length along the corners from corner <paramref name="fromIndex"/> on.</summary>
@@ -79,7 +84,11 @@ public sealed class NavMeshPath
 
     internal void EnsureCorridor(int length)
     {
-        if (Corridor.Length < length) Array.Resize(ref Corridor, Math.Max(length, Corridor.Length * 2));
+        if (Corridor.Length < length)
+        {
+            Array.Resize(ref Corridor, Math.Max(length, Corridor.Length * 2));
+            Array.Resize(ref CorridorLinks, Corridor.Length);
+        }
     }
 
     internal void CopyFrom(NavMeshPath other)
@@ -88,9 +97,11 @@ public sealed class NavMeshPath
         for (int i = 0; i < other._cornerCount; i++) AddCornerRaw(other._corners[i], other._cornerLinks[i]);
         EnsureCorridor(other.CorridorCount);
         Array.Copy(other.Corridor, Corridor, other.CorridorCount);
+        Array.Copy(other.CorridorLinks, CorridorLinks, other.CorridorCount);
         CorridorCount = other.CorridorCount;
         Status = other.Status;
         MeshVersion = other.MeshVersion;
+        LinkEpoch = other.LinkEpoch;
     }
 
     private void AddCornerRaw(Vector3 point, int link)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Platform.Physics;
+using Platform.Rendering;
 
 namespace Platform.Navigation;
 
@@ -32,6 +33,7 @@ public sealed class NavMeshSurface : Component
     private readonly NavMeshBuilder _builder = new();
     private readonly NavMeshBuildSources _sources = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<MeshRenderer> _renderers = new();
     private NavigationWorld? _world;
     private int _handle = -1;
 
@@ -127,8 +129,21 @@ public sealed class NavMeshSurface : Component
 
     private int CollectMeshes()
     {
-        Log.Warning($"NavMeshSurface on '{Owner.Name}': no mesh renderers to collect from yet; use GeometrySource = Colliders.", nameof(NavMeshSurface));
-        return 0;
+        _renderers.Clear();
+        if (Collect == CollectMode.Children) Owner.GetComponentsInChildren(_renderers);
+        else Scene.FindObjectsOfType(_renderers);
+        int count = 0;
+        foreach (var renderer in _renderers)
+        {
+            if (!renderer.IsActiveAndEnabled || renderer.Mesh == null) continue;
+            int layer = renderer.Owner.Layer;
+            if (ObstacleLayers.Contains(layer) || (Collect == CollectMode.Layers && !IncludeLayers.Contains(layer))) continue;
+            if (renderer.GetComponent<NavMeshAgent>() != null) continue;
+            AddMesh(renderer.Mesh, renderer.Transform.LocalToWorld, obstacle: false);
+            count++;
+        }
+        _renderers.Clear();
+        return count;
     }
 
     private bool IsGeometry(Collider collider) =>

@@ -11,7 +11,9 @@ internal sealed class PathFollower
 {
     private readonly NavMesh _mesh;
     private readonly NavMeshPath _path = new();
-    private float[] _lengthAfter = new float[8]; // path length from corner i to the end
+    private int _referenceVersion = -1;
+    private int _plannedVersion = -1;
+    private float[] _lengthAfter = new float[16]; // path length from corner i to the end
     private int _nextCorner;
 
     public PathFollower(NavMesh mesh) => _mesh = mesh;
@@ -25,7 +27,7 @@ internal sealed class PathFollower
 
     public int Reference { get; private set; } = -1;
     public Vector3 Position { get; private set; }
-    public Vector3 Velocity { get; private set; }
+    public Vector3 Velocity { get; set; }
     public Vector3 DesiredVelocity { get; private set; }
     public Vector3 Destination { get; private set; }
     public bool HasDestination { get; private set; }
@@ -33,7 +35,8 @@ internal sealed class PathFollower
     public bool IsStopped { get; set; }
     public bool IsOnNavMesh => Reference >= 0 && _mesh.IsValidReference(Reference);
     public NavMeshPath Path => _path;
-    public bool HasPath => !PathPending && _path.Status != NavMeshPathStatus.Invalid && _path.CornerCount > 0;
+    /// <summary>A path is being followed; while a new plan is pending the agent goes on along the old one.</summary>
+    public bool HasPath => _path.Status != NavMeshPathStatus.Invalid && _path.CornerCount > 0;
 
     public bool IsOnOffMeshLink { get; private set; }
     public int OffMeshLinkId { get; private set; } = -1;
@@ -46,8 +49,7 @@ internal sealed class PathFollower
     {
         get
         {
-            if (PathPending) return float.PositiveInfinity;
-            if (!HasPath) return 0;
+            if (!HasPath) return PathPending ? float.PositiveInfinity : 0;
             if (_nextCorner >= _path.CornerCount) return 0;
             return HorizontalDistance(Position, _path.Corners[_nextCorner]) + _lengthAfter[_nextCorner];
         }
@@ -70,7 +72,10 @@ internal sealed class PathFollower
             return false;
         }
         Reference = reference;
+        _referenceVersion = _mesh.Version;
         Position = nearest;
+        // The old path led from somewhere else.
+        _path.Clear();
         if (HasDestination) PathPending = true;
         return true;
     }
@@ -79,11 +84,24 @@ internal sealed class PathFollower
     public void MovedTo(Vector3 point)
     {
         bool wasOnLink = IsOnOffMeshLink;
-        var previous = Position;
-        if (!Warp(point)) return;
+        LeaveLink();
         Velocity = Vector3.Zero;
+        if (!_mesh.FindNearestReference(point, Vector3.Max(_mesh.QueryExtents, PlacementExtents), AreaMask, out int reference, out var nearest))
+        {
+            Reference = -1;
+            Position = point;
+            return;
+        }
+        Reference = reference;
+        _referenceVersion = _mesh.Version;
+        Position = nearest;
         if (!HasDestination) return;
-        PathPending = wasOnLink || !IsNearPath(Position) || HorizontalDistance(previous, Position) > 1f;
+        // A small push keeps the path; one that leaves it (or ends a link wait) needs a new plan from here.
+        if (wasOnLink || !IsNearPath(Position))
+        {
+            _path.Clear();
+            PathPending = true;
+        }
     }
 
     public bool SetDestination(Vector3 target)
@@ -92,6 +110,14 @@ internal sealed class PathFollower
         if (HasDestination && Vector3.DistanceSquared(target, Destination) < 1e-8f && (HasPath || PathPending)) return true;
         Destination = target;
         HasDestination = true;
+        // A goal that moves within the path's last rectangle only needs the corners pulled again.
+        if (HasPath && !PathPending && !IsOnOffMeshLink &&
+            _mesh.FindNearestReference(target, _mesh.QueryExtents, AreaMask, out int goalRef, out var goal) &&
+            _mesh.Repull(_path, Reference, Position, goalRef, goal))
+        {
+            OnNewPath();
+            return true;
+        }
         PathPending = true;
         return true;
     }
@@ -109,6 +135,7 @@ internal sealed class PathFollower
     {
         if (path.Status == NavMeshPathStatus.Invalid || path.CornerCount == 0) { ResetPath(); return false; }
         _path.CopyFrom(path);
+        _plannedVersion = path.MeshVersion;
         Destination = path.EndPosition;
         HasDestination = true;
         PathPending = false;
@@ -122,13 +149,17 @@ internal sealed class PathFollower
     {
         PathPending = false;
         if (!HasDestination) return;
-        if (!IsOnNavMesh && !Warp(Position)) { _path.Clear(); return; }
+        _plannedVersion = _mesh.Version;
+        if (_referenceVersion != _mesh.Version) Relocate();
+        if (!IsOnNavMesh && !Warp(Position)) { _path.Clear(); PathPending = false; return; }
+        PathPending = false;
         bool goalOnMesh = _mesh.FindNearestReference(Destination, _mesh.QueryExtents, AreaMask, out int goalRef, out var goal);
         _mesh.PlanFrom(Reference, Position, goalOnMesh ? goalRef : -1, goalOnMesh ? goal : Destination, AreaMask, _path);
         OnNewPath();
     }
 
-    public bool NeedsReplan => PathPending || (HasDestination && _path.MeshVersion != _mesh.Version && !IsOnOffMeshLink);
+    /// <summary>A plan is asked for, or the surfaces changed since the last one (a failed plan waits for that too).</summary>
+    public bool NeedsReplan => PathPending || (HasDestination && _plannedVersion != _mesh.Version && !IsOnOffMeshLink);
 
     private void OnNewPath()
     {
@@ -153,12 +184,13 @@ internal sealed class PathFollower
         if (_mesh.FindNearestReference(end, _mesh.QueryExtents, AreaMask, out int reference, out var nearest))
         {
             Reference = reference;
+            _referenceVersion = _mesh.Version;
             Position = nearest;
         }
         else Position = end;
         // The corner after the link start is its end; head for the one after that.
         _nextCorner = Math.Min(_nextCorner + 2, Math.Max(_path.CornerCount - 1, 0));
-        if (_path.MeshVersion != _mesh.Version) PathPending = HasDestination;
+        if (_plannedVersion != _mesh.Version) PathPending = HasDestination;
     }
 
     private void LeaveLink()
@@ -178,6 +210,7 @@ internal sealed class PathFollower
             if (AutoTraverseOffMeshLink) TraverseLink(deltaTime);
             return;
         }
+        if (_referenceVersion != _mesh.Version) Relocate();
         if (!IsOnNavMesh) { Velocity = DesiredVelocity = Vector3.Zero; return; }
 
         var desired = Vector3.Zero;
@@ -226,6 +259,18 @@ internal sealed class PathFollower
         if (step.LengthSquared() < 1e-12f) return;
         Position = _mesh.MoveAlongSurface(Reference, Position, Position + step, AreaMask, out int reference);
         Reference = reference;
+    }
+
+    /// <summary>Surfaces came or went: rectangle references may now name other rectangles, so look the position up again.</summary>
+    private void Relocate()
+    {
+        _referenceVersion = _mesh.Version;
+        if (_mesh.FindNearestReference(Position, Vector3.Max(_mesh.QueryExtents, PlacementExtents), AreaMask, out int reference, out var nearest))
+        {
+            Reference = reference;
+            Position = nearest;
+        }
+        else Reference = -1;
     }
 
     private void EnterLink(int link, Vector3 start)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Platform.Physics;
 
@@ -8,6 +10,10 @@ public sealed class BoxCollider : ConvexCollider<SupportPrimitives.Box>
 {
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
+
+    // Jitter's box shape answers rays with a slab test; the general support-map ray cast iterates. The shape
+    // has no body, so it sits at the origin unrotated: rays are moved into the box's frame.
+    private readonly BoxShape _rayShape = new(1f);
 
     public Vector3 Center
     {
@@ -35,8 +41,25 @@ public sealed class BoxCollider : ConvexCollider<SupportPrimitives.Box>
         var rotation = transform.Rotation;
         var center = transform.TransformPoint(_center);
         Shape = SupportPrimitives.CreateBox(half.ToJ());
+        var full = (half * 2f).ToJ();
+        if (full.X > 0f && full.Y > 0f && full.Z > 0f && !_rayShape.Size.Equals(full)) _rayShape.Size = full;
         Orientation = rotation.ToJ();
         Position = center.ToJ();
         WorldBox = JitterMath.RotatedBox(center, half, rotation);
+    }
+
+    internal override bool RayCastShape(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var size = _rayShape.Size;
+        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f)) return base.RayCastShape(origin, direction, out normal, out lambda);
+        var localOrigin = JVector.ConjugatedTransform(origin - Position, Orientation);
+        var localDirection = JVector.ConjugatedTransform(direction, Orientation);
+        if (!_rayShape.LocalRayCast(localOrigin, localDirection, out var localNormal, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+        normal = JVector.Transform(localNormal, Orientation);
+        return true;
     }
 }

@@ -80,35 +80,13 @@ public abstract class Collider : Component
     internal abstract bool SweepShape<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable;
 
-    /// <summary>Whether this shape overlaps a convex shape at a pose.</summary>
-    internal abstract bool OverlapsConvex<T>(in T support, in JQuaternion orientation, in JVector position) where T : ISupportMappable;
+    /// <summary>Whether this shape overlaps a convex shape at a pose; <paramref name="supportBox"/> bounds that
+    /// shape in the world, so large meshes can skip far triangles.</summary>
+    internal abstract bool OverlapsConvex<T>(in T support, in JQuaternion orientation, in JVector position,
+        in JBoundingBox supportBox) where T : ISupportMappable;
 
     /// <summary>Whether the two colliders overlap (touching counts).</summary>
     internal abstract bool Overlaps(Collider other);
 
     internal static Vector3 AbsScale(Vector3 scale) => new(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
-}
-
-/// <summary>Shared code of the convex colliders, whose shape is one Jitter support primitive at a pose.</summary>
-public abstract class ConvexCollider<TShape> : Collider where TShape : struct, ISupportMappable
-{
-    internal TShape Shape;
-    internal JQuaternion Orientation = JQuaternion.Identity;
-    internal JVector Position;
-
-    internal override bool RayCastShape(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
-        NarrowPhase.RayCast(Shape, Orientation, Position, origin, direction, out lambda, out normal);
-
-    internal override bool SweepShape<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
-        out JVector pointA, out JVector pointB, out JVector normal, out float lambda)
-    {
-        var still = JVector.Zero;
-        return NarrowPhase.Sweep(support, Shape, orientation, Orientation, position, Position, sweep, still,
-            out pointA, out pointB, out normal, out lambda);
-    }
-
-    internal override bool OverlapsConvex<T>(in T support, in JQuaternion orientation, in JVector position) =>
-        NarrowPhase.Overlap(support, Shape, orientation, Orientation, position, Position);
-
-    internal override bool Overlaps(Collider other) => other.OverlapsConvex(Shape, Orientation, Position);
 }

@@ -115,15 +115,18 @@ public sealed class MeshCollider : Collider
         return hit;
     }
 
-    internal override bool OverlapsConvex<T>(in T support, in JQuaternion orientation, in JVector position)
+    internal override bool OverlapsConvex<T>(in T support, in JQuaternion orientation, in JVector position,
+        in JBoundingBox supportBox)
     {
         var mesh = _mesh;
         if (mesh is null || _world.Length == 0) return false;
         var indices = mesh.Triangles;
         var identity = JQuaternion.Identity;
         var zero = JVector.Zero;
+        int boxes = Math.Min(_triangleBoxes.Length, indices.Length / 3);
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
+            if (t / 3 < boxes && JBoundingBox.Disjoint(_triangleBoxes[t / 3], supportBox)) continue;
             var triangle = new TriangleSupport(_world[indices[t]].ToJ(), _world[indices[t + 1]].ToJ(), _world[indices[t + 2]].ToJ());
             if (NarrowPhase.Overlap(support, triangle, orientation, identity, position, zero)) return true;
         }

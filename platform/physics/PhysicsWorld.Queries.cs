@@ -156,7 +156,7 @@ public sealed partial class PhysicsWorld
             if (!PassesQueryFilter(proxy)) continue;
             var collider = ((ColliderProxy)proxy!).Collider;
             if (JBoundingBox.Disjoint(collider.WorldBox, box)) continue;
-            if (collider.OverlapsConvex(shape, orientation, position)) results[count++] = collider;
+            if (collider.OverlapsConvex(shape, orientation, position, box)) results[count++] = collider;
         }
         _queryHits.Clear();
         return count;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Platform.Physics;
@@ -30,6 +31,10 @@ public sealed class SphereCollider : ConvexCollider<SupportPrimitives.Sphere>
         }
     }
 
+    // Jitter's sphere shape answers rays in closed form; the general support-map ray cast iterates and is far
+    // slower on a curved surface. The shape has no body, so it sits at the origin: rays are moved to it.
+    private readonly SphereShape _rayShape = new(0.5f);
+
     /// <summary>The radius in world units.</summary>
     public float WorldRadius { get; private set; }
 
@@ -39,9 +44,17 @@ public sealed class SphereCollider : ConvexCollider<SupportPrimitives.Sphere>
         WorldRadius = MathF.Abs(_radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var center = transform.TransformPoint(_center);
         Shape = SupportPrimitives.CreateSphere(WorldRadius);
+        if (_rayShape.Radius != WorldRadius && WorldRadius > 0f) _rayShape.Radius = WorldRadius;
         Orientation = JQuaternion.Identity;
         Position = center.ToJ();
         var r = new Vector3(WorldRadius);
         WorldBox = new JBoundingBox((center - r).ToJ(), (center + r).ToJ());
+    }
+
+    internal override bool RayCastShape(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (!(WorldRadius > 0f)) return base.RayCastShape(origin, direction, out normal, out lambda);
+        var local = origin - Position;
+        return _rayShape.LocalRayCast(local, direction, out normal, out lambda);
     }
 }

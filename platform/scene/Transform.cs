@@ -6,8 +6,9 @@ namespace Platform;
 /// Position, rotation and scale of a scene object relative to its parent, and the hierarchy itself.
 /// World values are cached and recomputed lazily after any change above them.
 /// Left-handed, y up, z forward: <see cref="Forward"/> = Rotation * (0, 0, 1).
+/// Like components, a transform reads as null once its object is destroyed.
 /// </summary>
-public sealed class Transform
+public sealed class Transform : EngineObject
 {
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;

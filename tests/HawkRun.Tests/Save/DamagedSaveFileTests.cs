@@ -81,6 +81,18 @@ public class DamagedSaveFileTests : SaveStoreFixture
     }
 
     [Fact]
+    public void AFolderWithTheSetAsideName_IsLeftAlone()
+    {
+        File.WriteAllBytes(ProfilePath, [1, 2, 3]);
+        Directory.CreateDirectory(ProfilePath + SetAsideSuffix);
+
+        Initialize();
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(ProfilePath + SetAsideSuffix + "-2"));
+        Assert.True(Directory.Exists(ProfilePath + SetAsideSuffix));
+    }
+
+    [Fact]
     public void TheHugeArrayFile_IsAGoodFileButForItsLength()
     {
         // Guards the table above: the huge-length file must fail on its length, not on a slip in how it was made.

@@ -287,6 +287,7 @@ public class SaveSystemTests : SaveStoreFixture
     [InlineData("Pro:file.bin")]
     [InlineData("Pro\0file.bin")]
     [InlineData("Profile.bin.")]
+    [InlineData("ЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖ.bin")] // 294 bytes
     public void AFileNameThatIsNotPlain_IsRefused_ForProfileBin(string fileName)
     {
         SaveSystem.Initialize(fileName, Settings());

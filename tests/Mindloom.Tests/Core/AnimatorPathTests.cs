@@ -1,4 +1,3 @@
-#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
 using System.Numerics;
 using Mindloom.Tests.Doubles;
 using Platform;
@@ -114,4 +113,3 @@ public class AnimatorPathTests
         Assert.True(receiver.navMeshPath.CornerCount >= 2);
     }
 }
-#endif

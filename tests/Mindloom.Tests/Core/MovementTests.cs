@@ -1,4 +1,3 @@
-#if NAVIGATION_AGENT // Until the engine's navigation agent lands; remove this guard then.
 using System.Numerics;
 using Mindloom.Tests.Doubles;
 using Platform;
@@ -126,4 +125,3 @@ public class MovementTests
         Assert.Equal(45f, agent.rotationSpeed);
     }
 }
-#endif

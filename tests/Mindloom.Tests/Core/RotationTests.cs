@@ -37,6 +37,25 @@ public class RotationTests
     }
 
     [Fact]
+    public void DestroyedRotationTarget_LeavesTheLastPointFaced_AndCannotBeNamedAgain()
+    {
+        var (agent, _) = Agent();
+        var target = _world.CreateTarget("Player", new Vector3(10, 0, 0));
+        agent.RotateAgent(target.Transform, 90f);
+        _world.Step();
+
+        target.Destroy();
+        _world.Step();
+        agent.RotateAgent(target.Transform, 30f);
+        _world.Step();
+
+        Assert.Equal(90f, Yaw(agent.aiTransform!), 2);
+        Assert.Equal(new Vector3(10, 0, 0), agent.targetRotationPoint);
+        Assert.Equal(90f, agent.rotationSpeed);
+        Assert.Equal(0, _world.CountLog(LogLevel.Warning, ""));
+    }
+
+    [Fact]
     public void StateThatDoesNotRotate_LeavesTheHeadingAlone()
     {
         var (agent, _) = Agent(rotates: false);

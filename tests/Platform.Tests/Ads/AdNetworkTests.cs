@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Ads;
+using Platform.UI;
 
 namespace Platform.Tests.Ads;
 
@@ -336,5 +337,39 @@ public sealed class AdNetworkTests : IDisposable
         _ads.Screen.Close();
         _engine.Step(Frame);
         Assert.Empty(_engine.CollectImmediateGui().Commands);
+    }
+
+    [Fact]
+    public void ControlsUnderTheScreen_GetNoPresses_UntilItHasClosed()
+    {
+        _engine.Scenes.Register("WithButton", scene =>
+        {
+            var holder = scene.CreateObject("Button");
+            holder.AddComponent<UiRect>().Stretch();
+            holder.AddComponent<UiButton>();
+        });
+        _engine.Scenes.LoadNow("WithButton");
+        var clicks = 0;
+        _engine.ActiveScene.Find("Button")!.GetComponent<UiButton>()!.Clicked += () => clicks++;
+        var video = LoadedVideo();
+        video.Show();
+        _engine.Step(Frame);
+
+        TapMiddle();
+        Assert.Equal(0, clicks);
+        Assert.True(_ads.Screen.IsShowing);
+
+        _ads.Screen.Close();
+        _engine.Step(Frame);
+        TapMiddle();
+        Assert.Equal(1, clicks);
+    }
+
+    private void TapMiddle()
+    {
+        _input.PressPointer(new Vector2(_engine.Screen.Width / 2f, _engine.Screen.Height / 2f));
+        _engine.Step(Frame);
+        _input.ReleasePointer();
+        _engine.Step(Frame);
     }
 }

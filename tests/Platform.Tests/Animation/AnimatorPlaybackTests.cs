@@ -184,6 +184,26 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
+    public void ParameterAddedAfterThePlaybackStarted_StartsAtItsDefault_AndCanDriveTransitions()
+    {
+        var controller = new AnimatorController();
+        var layer = controller.AddLayer();
+        var idle = layer.AddState("Idle");
+        layer.AddState("Alert");
+        var playback = new AnimatorPlayback(controller);
+
+        controller.AddInt("threat", 2);
+        idle.AddTransition("Alert", 0f).When(AnimatorCondition.Above("threat", 2f));
+        playback.Update(0.1f);
+        Assert.True(playback.TryGet("threat", AnimatorParameterType.Int, out float threat) == ParameterAccess.Ok && threat == 2f);
+        Assert.Equal(Hash("Idle"), playback.CurrentStateInfo(0).ShortNameHash);
+
+        playback.TrySet("threat", AnimatorParameterType.Int, 3f);
+        playback.Update(0.1f);
+        Assert.Equal(Hash("Alert"), playback.CurrentStateInfo(0).ShortNameHash);
+    }
+
+    [Fact]
     public void Controller_WithATransitionToAMissingState_IsRejectedWithItsName()
     {
         var controller = new AnimatorController("Bird");

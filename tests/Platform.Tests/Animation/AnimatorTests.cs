@@ -176,6 +176,27 @@ public class AnimatorTests
         Assert.Equal(1f, late.Transform.LocalPosition.Y, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 2f)]
+    [InlineData(0.5f, 4f)]
+    [InlineData(1f, 6f)]
+    public void SecondLayer_OverridesTheFirstByItsWeight(float layerWeight, float expectedY)
+    {
+        var low = new AnimationClip("low", WrapMode.Loop).AddKeys("", TrackProperty.LocalPosition, (0f, new Vector3(0f, 2f, 0f)), (1f, new Vector3(0f, 2f, 0f)));
+        var high = new AnimationClip("high", WrapMode.Loop).AddKeys("", TrackProperty.LocalPosition, (0f, new Vector3(0f, 6f, 0f)), (1f, new Vector3(0f, 6f, 0f)));
+        var controller = new AnimatorController();
+        controller.AddLayer().AddState("Low", low);
+        var overlay = controller.AddLayer("Overlay");
+        overlay.Weight = layerWeight;
+        overlay.AddState("High", high);
+        var engine = new Engine();
+        var animator = engine.ActiveScene.CreateObject("Layered").AddComponent<Animator>(a => a.Controller = controller);
+
+        engine.Step(0.1f);
+
+        Assert.Equal(expectedY, animator.Transform.LocalPosition.Y, 4);
+    }
+
     [Fact]
     public void AnimatorWithoutController_AnswersDefaults_AndDoesNotThrow()
     {

@@ -19,6 +19,7 @@ public class DestroyTests
 
         Assert.True(reference == null);
         Assert.True(component == null);
+        Assert.True(child.Transform == null); // a held transform reads as unset too
         Assert.False(child.IsSet());
         Assert.Null(engine.ActiveScene.Find("a"));
         Assert.Empty(engine.ActiveScene.RootObjects);

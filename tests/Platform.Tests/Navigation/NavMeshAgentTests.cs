@@ -121,6 +121,35 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void DestinationMovedEveryFrame_IsChasedWithoutPausing_ToWhereItStops()
+    {
+        var scene = new NavSceneFixture();
+        scene.Wall(new Vector3(-3, 0, 4), new Vector3(3, 2, 5));
+        // Pillars beside the goal's track cut the ground there into small rectangles, so the goal keeps leaving
+        // the one its path ends in and each move needs a new plan.
+        for (int i = 0; i < 10; i++) scene.Wall(new Vector3(-8 + 2 * i, 0, 11.5f), new Vector3(-7.5f + 2 * i, 2, 12));
+        scene.Ground("Field", Vector3.Zero, 40, 40).BuildNavMesh();
+        scene.World.MaxPathsPerFrame = 1;
+        var others = Enumerable.Range(0, 5).Select(i => scene.Agent(new Vector3(-15 + i, 0, -15))).ToList();
+        var agent = scene.Agent(new Vector3(0, 0, -8), a => a.Speed = 3);
+        var goal = new Vector3(-6, 0, 10);
+        float slowest = float.MaxValue;
+
+        for (int frame = 0; frame < 150; frame++)
+        {
+            goal += new Vector3(0.08f, 0, 0); // drifts faster than the agent walks, so it never has to brake
+            foreach (var other in others) other.SetDestination(new Vector3(frame % 2 == 0 ? 15 : -15, 0, 15)); // compete for the budget
+            agent.SetDestination(goal);
+            scene.Engine.Step(1 / 60f);
+            if (frame > 30) slowest = MathF.Min(slowest, agent.Velocity.Length());
+        }
+        scene.RunUntil(() => agent.Velocity == Vector3.Zero && agent.HasPath, 10);
+
+        Assert.True(slowest > 2.5f, $"the chase slowed to {slowest:F2}");
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+    }
+
+    [Fact]
     public void AgentCrossingALink_StopsAtItsStart_ReportsItsPoints_UntilCompletedByCode()
     {
         var scene = new NavSceneFixture();
@@ -239,5 +268,92 @@ public class NavMeshAgentTests
 
         Assert.Equal(0, allocated);
         Assert.All(agents, a => Assert.True(a.Velocity.Length() > 0.5f));
+    }
+
+    [Theory]
+    [InlineData(NavMeshSurface.CollectMode.Children)]
+    [InlineData(NavMeshSurface.CollectMode.Layers)]
+    public void SurfaceBuiltFromDrawnMeshes_CollectsWhatItsModeSelects(NavMeshSurface.CollectMode mode)
+    {
+        var scene = new NavSceneFixture();
+        var root = scene.Scene.CreateObject("Level");
+        var near = scene.Scene.CreateObject("NearGround", root.Transform);
+        near.AddComponent<Platform.Rendering.MeshRenderer>(r => r.Mesh = MeshFactory.Plane(10, 10));
+        var far = scene.Scene.CreateObject("FarGround"); // not a child, on layer 5
+        far.Layer = 5;
+        far.Transform.Position = new Vector3(30, 0, 0);
+        far.AddComponent<Platform.Rendering.MeshRenderer>(r => r.Mesh = MeshFactory.Plane(10, 10));
+        var surface = root.AddComponent<NavMeshSurface>(s => { s.Collect = mode; s.IncludeLayers = 1 << 5; });
+
+        surface.BuildNavMesh();
+
+        bool nearWalkable = scene.World.SamplePosition(Vector3.Zero, out _, 0.1f, NavMesh.AllAreas);
+        bool farWalkable = scene.World.SamplePosition(new Vector3(30, 0, 0), out _, 0.1f, NavMesh.AllAreas);
+        Assert.Equal(mode == NavMeshSurface.CollectMode.Children, nearWalkable);
+        Assert.Equal(mode == NavMeshSurface.CollectMode.Layers, farWalkable);
+    }
+
+    [Fact]
+    public void RebuildingASurface_ReplacesItsData_AndRemovingItLeavesNothingWalkable()
+    {
+        var scene = new NavSceneFixture();
+        var surface = scene.Ground("Field", Vector3.Zero, 20, 20);
+        surface.BuildNavMesh();
+        var wall = scene.Wall(new Vector3(-2, 0, -2), new Vector3(2, 2, 2));
+        Assert.True(scene.World.SamplePosition(Vector3.Zero, out _, 0.1f, NavMesh.AllAreas));
+
+        surface.BuildNavMesh();
+        Assert.False(scene.World.SamplePosition(Vector3.Zero, out _, 0.1f, NavMesh.AllAreas));
+        Assert.Equal(1, scene.World.Mesh.SurfaceCount);
+
+        surface.RemoveData();
+        Assert.False(scene.World.SamplePosition(new Vector3(6, 0, 6), out _, 0.5f, NavMesh.AllAreas));
+        Assert.Equal(0, scene.World.Mesh.SurfaceCount);
+        wall.Destroy();
+    }
+
+    [Fact]
+    public void AtTimeScaleZero_AgentsStandStill_AndWalkOnWhenTimeResumes()
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Field", Vector3.Zero, 20, 20).BuildNavMesh();
+        var agent = scene.Agent(new Vector3(-5, 0, 0));
+        agent.SetDestination(new Vector3(5, 0, 0));
+        scene.Engine.RunFor(0.5f);
+        var paused = agent.Transform.Position;
+
+        scene.Engine.Time.TimeScale = 0;
+        scene.Engine.RunFor(1f);
+        Assert.Equal(paused, agent.Transform.Position);
+
+        scene.Engine.Time.TimeScale = 1;
+        scene.Engine.RunFor(0.5f);
+        Assert.True(agent.Transform.Position.X > paused.X + 0.5f);
+    }
+
+    [Fact]
+    public void DebugOverlay_DrawsTheBuiltMesh_TheLinks_AndTheAgentsPaths()
+    {
+        var scene = new NavSceneFixture();
+        scene.Wall(new Vector3(-2, 0, -1), new Vector3(2, 2, 1));
+        var surface = scene.Ground("Field", Vector3.Zero, 20, 20);
+        surface.BuildNavMesh();
+        var start = scene.Scene.CreateObject("A");
+        var end = scene.Scene.CreateObject("B");
+        end.Transform.Position = new Vector3(5, 0, 5);
+        scene.Scene.CreateObject("Link").AddComponent<OffMeshLink>(l => { l.StartPoint = start.Transform; l.EndPoint = end.Transform; });
+        var agent = scene.Agent(new Vector3(0, 0, -6));
+        agent.SetDestination(new Vector3(0, 0, 6));
+        scene.Engine.Step(1 / 60f);
+        scene.Engine.DebugDraw.Enabled = true;
+
+        var shapes = scene.Engine.CollectDebugDraw().Shapes;
+
+        int lines = shapes.Count(s => s.Kind == DebugShapeKind.Line);
+        int expectedMeshLines = surface.Data!.RectangleCount * 4;
+        int pathLines = agent.Path.CornerCount - 1;
+        Assert.True(pathLines >= 2);
+        Assert.Equal(expectedMeshLines + pathLines + 2, lines); // mesh outlines, the path, the link's arc
+        Assert.Contains(shapes, s => s.Kind == DebugShapeKind.Sphere && Vector3.Distance(s.A, end.Transform.Position) < 0.01f);
     }
 }

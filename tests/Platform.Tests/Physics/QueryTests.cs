@@ -69,6 +69,41 @@ public class QueryTests
         Assert.Equal("seen", hit.Collider.Owner.Name);
     }
 
+    [Theory]
+    [InlineData(0f)]   // straight at the centre
+    [InlineData(0.3f)] // off-centre: the normal tilts with the surface
+    public void Raycast_OnAScaledSphere_ReportsTheSurfacePointAndItsNormal(float offsetY)
+    {
+        var engine = TestEngines.Create();
+        var ball = engine.ActiveScene.CreateObject("ball");
+        ball.Transform.Position = new Vector3(0, 0, 5);
+        ball.Transform.LocalScale = new Vector3(2, 2, 2);
+        ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f); // 1 unit in the world
+
+        Assert.True(engine.Physics.Raycast(new Vector3(0, offsetY, 0), Vector3.UnitZ, out var hit, 10f));
+
+        float depth = MathF.Sqrt(1f - offsetY * offsetY);
+        Assert.Equal(5f - depth, hit.Distance, 3);
+        var expectedNormal = Vector3.Normalize(hit.Point - new Vector3(0, 0, 5));
+        Assert.True(Vector3.Distance(expectedNormal, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
+        Assert.True(hit.Normal.Z < 0f);
+    }
+
+    [Fact]
+    public void RayStartingInsideACollider_PassesOutOfIt_AndHitsTheNext()
+    {
+        var engine = TestEngines.Create();
+        var body = engine.ActiveScene.CreateObject("body");
+        body.AddComponent<SphereCollider>(c => c.Radius = 1f);
+        body.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 1, 1));
+        Box(engine, "wall", new Vector3(0, 0, 4));
+
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10f));
+
+        Assert.Equal("wall", hit.Collider.Owner.Name);
+        Assert.Equal(3.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void RaycastAll_ReportsEveryHit_NearestFirst()
     {

@@ -94,6 +94,21 @@ public class TriggerTests
         Assert.Equal(new[] { "walker" }, zoneLog.Entries);
     }
 
+    [Theory]
+    [InlineData(0.3f, true)]  // dips into the ground near a far corner
+    [InlineData(0.7f, false)] // hovers just above it
+    public void TriggerOverAMeshGround_ReportsOnlyWhenItReachesTheSurface(float height, bool expected)
+    {
+        var engine = TestEngines.Create();
+        var ground = engine.ActiveScene.CreateObject("ground");
+        ground.AddComponent<MeshCollider>(m => m.Mesh = MeshFactory.Plane(40, 40, 8));
+        var (_, zoneLog) = Sphere(engine, "zone", new Vector3(17.3f, height, -18.1f), trigger: true);
+
+        engine.RunFor(0.1f);
+
+        Assert.Equal(expected ? new[] { "ground" } : Array.Empty<string>(), zoneLog.Entries);
+    }
+
     [Fact]
     public void TwoSolidColliders_NeverReportEntry()
     {

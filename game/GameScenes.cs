@@ -1,0 +1,7 @@
+namespace HawkRun;
+
+/// <summary>Names of the game's scenes, as they are registered and loaded.</summary>
+public static class GameScenes
+{
+    public const string Level01 = "Level01";
+}

@@ -1,0 +1,17 @@
+using Platform;
+
+namespace HawkRun.Scenes;
+
+/// <summary>The game's one scene: the hawk and its run, on a flat stand-in countryside until the level is laid out.</summary>
+public static class Level01Scene
+{
+    public const string Name = GameScenes.Level01;
+
+    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        RunPieces pieces = RunPieces.Build(scene);
+        StandInWorld.Build(scene, pieces);
+    }
+}

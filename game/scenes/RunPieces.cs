@@ -1,0 +1,213 @@
+using System.Numerics;
+using HawkRun.Hawk;
+using HawkRun.Save;
+using Platform;
+using Platform.Animation;
+using Platform.Audio;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace HawkRun.Scenes;
+
+/// <summary>
+/// Builds the pieces of a run in a scene: the save objects, the hawk, the camera rig with its flight box and
+/// targets, the following camera, the dive-end trigger, the missed-prey line and the menus. The countryside
+/// (ground, obstacles, prey) is built by others; tests use these pieces on their own.
+/// </summary>
+public sealed class RunPieces
+{
+    public const string RigName = "CameraRig";
+    public const string CameraName = "MainCamera";
+    public const string CameraTag = "MainCamera";
+
+    /// <summary>The hawk starts this far ahead of the rig, at cruise height.</summary>
+    public static readonly Vector3 HawkStart = new(0, PlayerMovementTest.CruiseFloor, 4);
+
+    // The flight box: x is widened by the rig's side margin, and y reaches down to the ground so a dive is never held
+    // up. Its top is the cruise floor itself: the first step of every dive then drops below it, which hides the attack
+    // control (so a held drag cannot fight the dive) and keeps the diving collider a trigger.
+    public static readonly Vector3 FlightBoxMin = new(-6, 0.3f, 0);
+    public static readonly Vector3 FlightBoxMax = new(6, PlayerMovementTest.CruiseFloor, 0);
+    public const float FlightBoxBack = -1;
+    public const float FlightBoxFront = 10;
+
+    /// <summary>Where the dive and the climb head, relative to the hawk: steeply down and forward, or straight up.</summary>
+    public static readonly Vector3 DiveTargetOffset = new(0, -8, 4);
+    public static readonly Vector3 CruiseTargetOffset = new(0, 4, 1);
+
+    public static readonly Vector3 CameraOffset = new(0, 10, -7);
+    public const float CameraPitchDegrees = 25;
+
+    public required SceneObject Hawk { get; init; }
+    public required PlayerMovementTest Flight { get; init; }
+    public required PlayerManager Catches { get; init; }
+    public required SceneObject Rig { get; init; }
+    public required ForceMove RigMover { get; init; }
+    public required Camera Camera { get; init; }
+    public required SaveGame Saves { get; init; }
+    public required LoseIndicatorPosition MissedPreyLine { get; init; }
+    public required GameManager BestScore { get; init; }
+    public required RunHud Hud { get; init; }
+    public MenuManager Menu => Hud.Menu;
+
+    public static RunPieces Build(Scene scene)
+    {
+        // The store is read from its file when the first object is created, before anyone's first frame reads it.
+        scene.CreateObject("SaveSystem").AddComponent<SaveSystemSetup>();
+        SaveGame saves = scene.CreateObject("SaveGame").AddComponent<SaveGame>();
+
+        SceneObject light = scene.CreateObject("DirectionalLight");
+        light.Transform.Rotation = Quat.Euler(50, -30, 0);
+        light.AddComponent<DirectionalLight>();
+
+        SceneObject rig = scene.CreateObject(RigName);
+        Rigidbody rigBody = rig.AddComponent<Rigidbody>(b => b.UseGravity = false);
+        ForceMove rigMover = rig.AddComponent<ForceMove>();
+
+        SceneObject hawk = BuildHawk(scene);
+        PlayerMovementTest flight = hawk.GetComponent<PlayerMovementTest>()!;
+
+        rigMover.rb = rigBody;
+        rigMover.player = hawk;
+        rigMover.minimumBoundary = FlightBoxMin;
+        rigMover.maximumBoundary = FlightBoxMax;
+        rigMover.minimumZposBoundary = FlightBoxBack;
+        rigMover.maximumZposBoundary = FlightBoxFront;
+
+        SceneObject diveTarget = scene.CreateObject("DiveTarget", rig.Transform);
+        diveTarget.AddComponent<FollowCam>(f => { f.followObject = hawk; f.objectOffset = DiveTargetOffset; });
+        SceneObject cruiseTarget = scene.CreateObject("CruiseTarget", rig.Transform);
+        cruiseTarget.AddComponent<FollowCam>(f => { f.followObject = hawk; f.objectOffset = CruiseTargetOffset; });
+        flight.targetAttack = diveTarget;
+        flight.targetNormal = cruiseTarget;
+        flight.cameraMovement = rigMover;
+
+        SceneObject cameraObject = scene.CreateObject(CameraName);
+        cameraObject.Tag = CameraTag;
+        cameraObject.Transform.Position = CameraOffset;
+        cameraObject.Transform.Rotation = Quat.Euler(CameraPitchDegrees, 0, 0);
+        Camera camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 60; c.FarClip = 400; c.BackgroundColor = new Color(0.62f, 0.78f, 0.92f, 1); });
+        cameraObject.AddComponent<FollowCam>(f => { f.followObject = rig; f.objectOffset = CameraOffset; });
+
+        BuildDust(scene);
+        BuildDiveEnd(scene, rig);
+        LoseIndicatorPosition line = BuildMissedPreyLine(scene, rig, flight, hawk.GetComponent<PlayerManager>()!);
+
+        RunHud hud = RunHud.Build(scene, hawk, saves);
+        PlayerManager catches = hawk.GetComponent<PlayerManager>()!;
+        catches.preyScore = hud.PreyScoreText;
+        catches.menuManager = hud.Menu;
+        catches.pauseBtn = hud.Menu.pauseBtn;
+        flight.attackButton = hud.AttackButton.Owner;
+        flight.swipeLogPointer = hud.SwipeHint;
+        flight.tapLogPointer = hud.TapHint;
+
+        GameManager best = hud.BestScoreText.Owner.AddComponent<GameManager>(g =>
+        {
+            g.bestScore = hud.BestScoreText;
+            g.saves = saves;
+            g.playerManager = catches;
+        });
+
+        return new RunPieces
+        {
+            Hawk = hawk, Flight = flight, Catches = catches, Rig = rig, RigMover = rigMover, Camera = camera,
+            Saves = saves, MissedPreyLine = line, BestScore = best, Hud = hud,
+        };
+    }
+
+    private static SceneObject BuildHawk(Scene scene)
+    {
+        SceneObject hawk = scene.CreateObject(GameTags.Player);
+        hawk.Tag = GameTags.Player;
+        hawk.Transform.Position = HawkStart;
+
+        hawk.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(0.5f, 0.35f, 1.4f)); r.Color = new Color(0.45f, 0.3f, 0.18f, 1); });
+        SceneObject wings = scene.CreateObject("Wings", hawk.Transform);
+        wings.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(2.6f, 0.08f, 0.6f)); r.Color = new Color(0.55f, 0.38f, 0.22f, 1); });
+        SceneObject beak = scene.CreateObject("Head", hawk.Transform);
+        beak.Transform.LocalPosition = new Vector3(0, 0.05f, 0.8f);
+        beak.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(0.3f, 0.3f, 0.35f)); r.Color = new Color(0.95f, 0.9f, 0.8f, 1); });
+
+        BoxCollider collider = hawk.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.4f, 0.5f, 1.0f));
+        Rigidbody body = hawk.AddComponent<Rigidbody>(b => b.UseGravity = false);
+        Animator animator = hawk.AddComponent<Animator>(a => a.Controller = Animators.Hawk());
+        AudioSource dive = hawk.AddComponent<AudioSource>(s => s.Clip = Sounds.Dive());
+        AudioSource catchSound = hawk.AddComponent<AudioSource>(s => s.Clip = Sounds.Catch());
+        AudioSource crashSound = hawk.AddComponent<AudioSource>(s => s.Clip = Sounds.Crash());
+
+        SceneObject marker = BuildCatchMarker(scene, hawk, Rabbit.CatchMarkerName, "+2", new Color(1, 0.9f, 0.2f, 1));
+        SceneObject specialMarker = BuildCatchMarker(scene, hawk, Rabbit.SpecialCatchMarkerName, "+4", new Color(1, 0.5f, 0.1f, 1));
+
+        PlayerMovementTest flight = hawk.AddComponent<PlayerMovementTest>(m =>
+        {
+            m.smoothNormalRotation = 4;
+            m.playerAnimator = animator;
+            m.hawkAttack = dive;
+            m.playerCol = collider;
+            m.player = hawk;
+            m.rb = body;
+            m.tapHint = true;
+        });
+        hawk.AddComponent<PlayerManager>(p =>
+        {
+            p.catchPreyFX = catchSound;
+            p.dieHawkFX = crashSound;
+            p.playerMovement = flight;
+            p.catchedIndicator = marker;
+            p.catchedIndicatorSpecial = specialMarker;
+        });
+        hawk.AddComponent<FixForceMovementOnTouchOnly>(f => f.playerMovement = flight);
+        return hawk;
+    }
+
+    private static SceneObject BuildCatchMarker(Scene scene, SceneObject hawk, string name, string text, Color color)
+    {
+        SceneObject marker = scene.CreateObject(name, hawk.Transform);
+        marker.Transform.LocalPosition = new Vector3(0, 1.2f, 0.5f);
+        marker.AddComponent<TextMesh3D>(t => { t.Text = text; t.Color = color; t.CharacterSize = 0.6f; });
+        marker.SetActive(false);
+        return marker;
+    }
+
+    private static void BuildDust(Scene scene)
+    {
+        SceneObject dust = scene.CreateObject(KestroControllerBehaviourVerticalController.DustObjectName);
+        SceneObject particles = scene.CreateObject(KestroControllerBehaviourVerticalController.DustParticlesChildName, dust.Transform);
+        particles.AddComponent<ParticleSystem>(p => Particles.DustBurst(p));
+    }
+
+    // One wide trigger just above the ground under the whole flight box: every dive ends on it.
+    private static void BuildDiveEnd(Scene scene, SceneObject rig)
+    {
+        SceneObject diveEnd = scene.CreateObject("DiveEnd", rig.Transform);
+        diveEnd.Transform.LocalPosition = new Vector3(0, 0, (FlightBoxBack + FlightBoxFront) / 2);
+        diveEnd.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(FlightBoxMax.X - FlightBoxMin.X + 2 * ForceMove.SideMargin + 4, 0.6f, FlightBoxFront - FlightBoxBack + 4);
+        });
+        diveEnd.AddComponent<KestroControllerBehaviourVerticalController>();
+    }
+
+    // Just behind the hawk's usual place, tall enough for the indicator to show on screen where a rabbit slipped by.
+    private static LoseIndicatorPosition BuildMissedPreyLine(Scene scene, SceneObject rig, PlayerMovementTest flight, PlayerManager catches)
+    {
+        SceneObject line = scene.CreateObject("MissedPreyLine", rig.Transform);
+        line.Transform.LocalPosition = new Vector3(0, 4, -1);
+        line.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(60, 8, 0.5f); });
+
+        SceneObject indicator = scene.CreateObject("MissedPreyIndicator");
+        TextMesh3D text = indicator.AddComponent<TextMesh3D>(t => { t.Text = "-1"; t.Color = new Color(0.9f, 0.1f, 0.1f, 0); t.CharacterSize = 1f; });
+        MeshRenderer mesh = indicator.AddComponent<MeshRenderer>(r => r.Enabled = false);
+
+        return line.AddComponent<LoseIndicatorPosition>(l =>
+        {
+            l.indicatorMesh = mesh;
+            l.indicatorText = text;
+            l.playerManager = catches;
+            l.playerMovement = flight;
+            l.fadeSpeed = 1.5f;
+        });
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using HawkRun.Hawk;
+using HawkRun.Save;
+using HawkRun.Scenes;
+using Platform;
+
+namespace HawkRun.Tests.Hawk;
+
+/// <summary>
+/// A headless engine with scripted input and the run's pieces (hawk, rig, camera, dive-end trigger, missed-prey
+/// line, menus) registered as the game's scene, so that a restart reloads them. No countryside: tests place what
+/// the hawk should meet.
+/// </summary>
+internal sealed class RunFixture : IDisposable
+{
+    public const float Frame = 1 / 60f;
+
+    private readonly string _dataDirectory;
+    private readonly bool _ownsDataDirectory;
+
+    /// <summary>A fresh launch of the game; pass a data folder to launch it again over an earlier run's files.</summary>
+    public RunFixture(string? dataDirectory = null)
+    {
+        // The store is process-wide: every fixture starts as a new process, and tests run in the store's collection.
+        SaveSystem.Reset();
+        _ownsDataDirectory = dataDirectory == null;
+        _dataDirectory = dataDirectory ?? NewDataDirectory();
+        Engine = new Engine(new EngineOptions { Seed = 7, DataDirectory = _dataDirectory });
+        Input = new ScriptedInput();
+        Engine.Input.Source = Input;
+        Engine.Scenes.Register(GameScenes.Level01, scene => Pieces = RunPieces.Build(scene));
+        Engine.Scenes.LoadNow(GameScenes.Level01);
+        Step();
+    }
+
+    public Engine Engine { get; }
+    public ScriptedInput Input { get; }
+    public RunPieces Pieces { get; private set; } = null!;
+
+    public PlayerMovementTest Flight => Pieces.Flight;
+    public MenuManager Menu => Pieces.Menu;
+    public int Score { get => Pieces.Catches.preyScorePoints; set => Pieces.Catches.preyScorePoints = value; }
+    public Vector3 HawkPosition { get => Pieces.Hawk.Transform.Position; set => Pieces.Hawk.Transform.Position = value; }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Engine.Step(Frame);
+    }
+
+    public void RunFor(float seconds) => Engine.RunFor(seconds, Frame);
+
+    public int LogCount(string message) => Engine.Log.Memory.Entries.Count(e => e.Message == message);
+
+    /// <summary>A screen point in the lower middle of the window, with a horizontal offset in pixels.</summary>
+    public Vector2 ScreenPoint(float dx = 0) => new(Engine.Screen.Width / 2f + dx, Engine.Screen.Height * 0.45f);
+
+    /// <summary>Puts a trigger-touchable object where the hawk is, so that it meets the hawk in the next physics step.</summary>
+    public SceneObject PlaceAtHawk(string name, string tag, Action<SceneObject>? build = null) =>
+        Place(name, tag, HawkPosition, build);
+
+    public SceneObject Place(string name, string tag, Vector3 position, Action<SceneObject>? build = null)
+    {
+        SceneObject o = Engine.ActiveScene.CreateObject(name);
+        o.Tag = tag;
+        o.Transform.Position = position;
+        build?.Invoke(o);
+        return o;
+    }
+
+    public static string NewDataDirectory() => Path.Combine(Path.GetTempPath(), "hawkrun-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (_ownsDataDirectory && Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
+    }
+}
