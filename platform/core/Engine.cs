@@ -96,10 +96,11 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>Calls the named method on each component of <paramref name="target"/>; true if any had it.</summary>
+    /// <summary>Calls the named method on each component of <paramref name="target"/>, disabled ones included;
+    /// true if any had it. A hidden object receives nothing.</summary>
     internal bool DeliverMessage(SceneObject target, string methodName, object? argument)
     {
-        if (target.IsDestroyed) return false;
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return false;
         bool received = false;
         var components = target.Components;
         int count = components.Count;

@@ -226,8 +226,9 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// Calls the method named <paramref name="methodName"/> (no parameter or one, any visibility) on every
-    /// component of this object that has one. A throwing receiver is logged and the others still run. With
-    /// <paramref name="requireReceiver"/>, finding none is an Error line.
+    /// component of this object that has one, disabled components included; a hidden object receives nothing.
+    /// A throwing receiver is logged and the others still run. With <paramref name="requireReceiver"/>, finding
+    /// none is an Error line.
     /// </summary>
     public void SendMessage(string methodName, object? argument = null, bool requireReceiver = false)
     {

@@ -68,6 +68,22 @@ public class MessageTests
     }
 
     [Fact]
+    public void HiddenObject_ReceivesNoMessage_ButADisabledComponentDoes()
+    {
+        var engine = TestEngines.Create();
+        var o = engine.ActiveScene.CreateObject("target");
+        var receiver = o.AddComponent<OtherReceiver>();
+        receiver.Enabled = false;
+
+        o.SendMessage("OnHit", 1);
+        o.SetActive(false);
+        o.SendMessage("OnHit", 10, requireReceiver: true);
+
+        Assert.Equal(1, receiver.Hits);
+        Assert.Equal(1, engine.Log.Memory.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public void BroadcastMessage_ReachesActiveChildrenOnly()
     {
         var engine = TestEngines.Create();

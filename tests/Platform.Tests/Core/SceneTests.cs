@@ -37,6 +37,40 @@ public class SceneTests
     }
 
     [Fact]
+    public void BackgroundLoad_SwitchesAfterAFewFrames_AndReportsProgress()
+    {
+        var engine = TestEngines.Create();
+        engine.Scenes.Register("Next", scene => scene.CreateObject("Arrived"));
+        var old = engine.ActiveScene.CreateObject("Old");
+        var loaded = new List<string>();
+        engine.Scenes.SceneLoaded += scene => loaded.Add(scene.Name);
+
+        var load = engine.Scenes.LoadInBackground("Next");
+        var progress = new List<float>();
+        for (int i = 0; i < 5 && !load.IsDone; i++)
+        {
+            progress.Add(load.Progress);
+            engine.Step(1 / 60f);
+        }
+
+        Assert.True(load.IsDone);
+        Assert.Equal(1f, load.Progress);
+        Assert.True(progress.Count > 1);
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Equal(new[] { "Next" }, loaded);
+        Assert.True(old == null);
+        Assert.NotNull(engine.ActiveScene.Find("Arrived"));
+    }
+
+    [Fact]
+    public void LoadingAnUnregisteredScene_IsRejectedAtOnce()
+    {
+        var engine = TestEngines.Create();
+        var error = Assert.Throws<ArgumentException>(() => engine.Scenes.Load("Missing"));
+        Assert.Contains("Register", error.Message);
+    }
+
+    [Fact]
     public void SceneBuild_CreationCallbacksSeeTheWholeScene()
     {
         var engine = TestEngines.Create();
