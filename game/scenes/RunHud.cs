@@ -111,7 +111,7 @@ public sealed class RunHud
         SceneObject ring = Rect(scene, "AdCountdown", gameOver.Transform, Centre, new Vector2(-200, 10), new Vector2(110, 110));
         ring.AddComponent<UiImage>(i => { i.Color = ButtonColour; i.FillMethod = FillMethod.Radial360; i.FillOrigin = 2; i.RingThickness = 14; });
         ring.AddComponent<Animator>(a => { a.Controller = Animators.ShrinkAway(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
-        UiText countdownText = Label(scene, "CountdownText", ring.Transform, BottomCentre, new Vector2(0, -40), new Vector2(260, 36), "Time : 5.00", 24);
+        UiText countdownText = Label(scene, "CountdownText", ring.Transform, new Vector2(1, 0.5f), new Vector2(190, 0), new Vector2(170, 36), "Time : 5.00", 24);
 
         UiButton noThanks = Button(scene, "NoThanksButton", gameOver.Transform, Centre, new Vector2(-200, -90), new Vector2(300, 60), "NO THANKS", menu.NoThanksTrigger);
         noThanks.Owner.AddComponent<Animator>(a => { a.Controller = Animators.ShrinkAway(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });

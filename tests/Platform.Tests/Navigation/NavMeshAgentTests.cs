@@ -99,6 +99,29 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void SmallPushesEveryFrame_KeepThePathAndThePace()
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Field", Vector3.Zero, 40, 40).BuildNavMesh();
+        var agent = scene.Agent(new Vector3(-12, 0, 0), a => { a.Speed = 4; a.Acceleration = 20; });
+        var goal = new Vector3(12, 0, 0);
+        agent.SetDestination(goal);
+        scene.Engine.RunFor(0.5f);
+        float slowest = float.MaxValue;
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            agent.Transform.Position += new Vector3(0, 0, 0.01f); // a physics nudge
+            scene.Engine.Step(1 / 60f);
+            slowest = MathF.Min(slowest, agent.Velocity.Length());
+        }
+
+        Assert.True(slowest > 3.9f, $"slowed to {slowest:F2}");
+        scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 10);
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+    }
+
+    [Fact]
     public void NewDestination_AndAPushOffThePath_AreEachFollowedByANewPlan()
     {
         var scene = new NavSceneFixture();
