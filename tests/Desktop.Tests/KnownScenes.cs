@@ -13,6 +13,9 @@ public static class KnownScenes
 {
     public const string Colours = "Colours";
     public const string ClickToTurnGreen = "ClickToTurnGreen";
+    public const string RecordsQuit = "RecordsQuit";
+    /// <summary>Written into the data folder by <see cref="QuitRecorder"/> when the application-quit call arrives.</summary>
+    public const string QuitFileName = "quit-received.txt";
     public const string Title = "Window check";
 
     public static readonly Color Sky = new(0.1f, 0.1f, 0.1f);
@@ -30,6 +33,17 @@ public static class KnownScenes
     {
         scenes.Register(Colours, BuildColours);
         scenes.Register(ClickToTurnGreen, BuildClickToTurnGreen);
+        scenes.Register(RecordsQuit, scene =>
+        {
+            BuildColours(scene);
+            scene.CreateObject("Recorder").AddComponent<QuitRecorder>();
+        });
+    }
+
+    private sealed class QuitRecorder : Component
+    {
+        protected override void OnApplicationQuit() =>
+            File.WriteAllText(Path.Combine(Engine.Application.PersistentDataPath, QuitFileName), "quit");
     }
 
     public static void BuildColours(Scene scene)
