@@ -379,4 +379,27 @@ public class NavMeshAgentTests
         Assert.Equal(expectedMeshLines + pathLines + 2, lines); // mesh outlines, the path, the link's arc
         Assert.Contains(shapes, s => s.Kind == DebugShapeKind.Sphere && Vector3.Distance(s.A, end.Transform.Position) < 0.01f);
     }
+
+    [Fact]
+    public void AgentWalkingUpARamp_KeepsItsFeetOnTheSlope()
+    {
+        var scene = new NavSceneFixture();
+        float slope = MathF.Tan(20 * MathF.PI / 180);
+        var ramp = MeshFactory.FromTriangles(
+            new[] { new Vector3(-3, 0, 0), new Vector3(-3, 10 * slope, 10), new Vector3(3, 10 * slope, 10), new Vector3(3, 0, 0) },
+            QuadTriangles);
+        var ground = scene.Scene.CreateObject("Ramp");
+        ground.AddComponent<Platform.Rendering.MeshRenderer>(r => r.Mesh = ramp);
+        ground.AddComponent<NavMeshSurface>().BuildNavMesh();
+        var agent = scene.Agent(new Vector3(0, slope, 1));
+        var goal = new Vector3(1, 9 * slope, 9);
+        agent.SetDestination(goal);
+        float worst = 0;
+
+        scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 10,
+            () => worst = MathF.Max(worst, MathF.Abs(agent.Transform.Position.Y - agent.Transform.Position.Z * slope)));
+
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+        Assert.True(worst < 0.02f, $"feet were {worst:F3} off the slope");
+    }
 }
