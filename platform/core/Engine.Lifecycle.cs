@@ -37,7 +37,17 @@ public sealed partial class Engine
         if (owner.IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{owner.Name}'.");
         component.Attach(owner, TypeInfoOf(component.GetType()));
         owner.AddComponentToList(component);
-        configure?.Invoke(component);
+        try
+        {
+            configure?.Invoke(component);
+        }
+        catch
+        {
+            // A component whose set-up failed is not left half-made on the object.
+            owner.RemoveComponentFromList(component);
+            component.IsDestroyed = true;
+            throw;
+        }
         if (_buildDepth > 0)
         {
             component.IsDeferred = true;
