@@ -77,7 +77,14 @@ public sealed partial class Engine
     {
         if (component.IsLive || component.IsDestroyed) return;
         component.IsLive = true;
-        component.OnLiveInternal();
+        try
+        {
+            component.OnLiveInternal();
+        }
+        catch (Exception e)
+        {
+            ReportCallbackFailure(component, "going live", e);
+        }
         try
         {
             component.OnEnabled();
@@ -115,7 +122,14 @@ public sealed partial class Engine
         {
             ReportCallbackFailure(component, nameof(Component.OnDisabled), e);
         }
-        component.OnDormantInternal();
+        try
+        {
+            component.OnDormantInternal();
+        }
+        catch (Exception e)
+        {
+            ReportCallbackFailure(component, "going dormant", e);
+        }
     }
 
     private void AddToLists(Component component)
