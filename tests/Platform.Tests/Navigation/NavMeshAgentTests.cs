@@ -99,6 +99,29 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void SmallPushesEveryFrame_KeepThePathAndThePace()
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Field", Vector3.Zero, 40, 40).BuildNavMesh();
+        var agent = scene.Agent(new Vector3(-12, 0, 0), a => { a.Speed = 4; a.Acceleration = 20; });
+        var goal = new Vector3(12, 0, 0);
+        agent.SetDestination(goal);
+        scene.Engine.RunFor(0.5f);
+        float slowest = float.MaxValue;
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            agent.Transform.Position += new Vector3(0, 0, 0.01f); // a physics nudge
+            scene.Engine.Step(1 / 60f);
+            slowest = MathF.Min(slowest, agent.Velocity.Length());
+        }
+
+        Assert.True(slowest > 3.9f, $"slowed to {slowest:F2}");
+        scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 10);
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+    }
+
+    [Fact]
     public void NewDestination_AndAPushOffThePath_AreEachFollowedByANewPlan()
     {
         var scene = new NavSceneFixture();
@@ -355,5 +378,28 @@ public class NavMeshAgentTests
         Assert.True(pathLines >= 2);
         Assert.Equal(expectedMeshLines + pathLines + 2, lines); // mesh outlines, the path, the link's arc
         Assert.Contains(shapes, s => s.Kind == DebugShapeKind.Sphere && Vector3.Distance(s.A, end.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void AgentWalkingUpARamp_KeepsItsFeetOnTheSlope()
+    {
+        var scene = new NavSceneFixture();
+        float slope = MathF.Tan(20 * MathF.PI / 180);
+        var ramp = MeshFactory.FromTriangles(
+            new[] { new Vector3(-3, 0, 0), new Vector3(-3, 10 * slope, 10), new Vector3(3, 10 * slope, 10), new Vector3(3, 0, 0) },
+            QuadTriangles);
+        var ground = scene.Scene.CreateObject("Ramp");
+        ground.AddComponent<Platform.Rendering.MeshRenderer>(r => r.Mesh = ramp);
+        ground.AddComponent<NavMeshSurface>().BuildNavMesh();
+        var agent = scene.Agent(new Vector3(0, slope, 1));
+        var goal = new Vector3(1, 9 * slope, 9);
+        agent.SetDestination(goal);
+        float worst = 0;
+
+        scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 10,
+            () => worst = MathF.Max(worst, MathF.Abs(agent.Transform.Position.Y - agent.Transform.Position.Z * slope)));
+
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+        Assert.True(worst < 0.02f, $"feet were {worst:F3} off the slope");
     }
 }
