@@ -402,4 +402,28 @@ public class NavMeshAgentTests
         NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
         Assert.True(worst < 0.02f, $"feet were {worst:F3} off the slope");
     }
+
+    [Fact]
+    public void AgentThatTraversesLinksItself_CrossesAtItsSpeed_WithoutWaiting()
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Near", new Vector3(0, 0, 0), 10, 10).BuildNavMesh();
+        scene.Ground("Far", new Vector3(14, 0, 0), 10, 10).BuildNavMesh();
+        var start = scene.Scene.CreateObject("LinkStart");
+        start.Transform.Position = new Vector3(4, 0, 0);
+        var end = scene.Scene.CreateObject("LinkEnd");
+        end.Transform.Position = new Vector3(10, 0, 0);
+        scene.Scene.CreateObject("Gap").AddComponent<OffMeshLink>(l => { l.StartPoint = start.Transform; l.EndPoint = end.Transform; });
+        var agent = scene.Agent(new Vector3(0, 0, 0), a => { a.AutoTraverseOffMeshLink = true; a.Speed = 3; a.Acceleration = 100; });
+        var goal = new Vector3(14, 0, 0);
+        agent.SetDestination(goal);
+        bool sawLink = false;
+
+        float seconds = scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 15,
+            () => sawLink |= agent.IsOnOffMeshLink);
+
+        Assert.True(sawLink, "the crossing is reported while it lasts");
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+        Assert.InRange(seconds, 14f / 3, 14f / 3 + 0.5f);
+    }
 }
