@@ -89,6 +89,26 @@ public class QueryTests
         Assert.True(hit.Normal.Z < 0f);
     }
 
+    [Theory]
+    [InlineData(5f, 0f, 1.0f, -1f, 0f, 4.5f)]  // side of the cylinder part
+    [InlineData(0f, 5f, 1.8f, 0f, -1f, 4.6f)]  // over the rounded end
+    [InlineData(0f, 5f, 2.1f, 0f, -1f, -1f)]   // beyond the end: a miss
+    public void Raycast_OnACapsuleAlongZ_FollowsItsShape(float x, float y, float z, float dx, float dy, float expected)
+    {
+        var engine = TestEngines.Create();
+        engine.ActiveScene.CreateObject("capsule").AddComponent<CapsuleCollider>(c =>
+        {
+            c.Direction = 2;
+            c.Height = 4f;
+            c.Radius = 0.5f;
+        });
+
+        bool hit = engine.Physics.Raycast(new Vector3(x, y, z), new Vector3(dx, dy, 0), out var result, 10f);
+
+        Assert.Equal(expected >= 0f, hit);
+        if (hit) Assert.Equal(expected, result.Distance, 2);
+    }
+
     [Fact]
     public void RayStartingInsideACollider_PassesOutOfIt_AndHitsTheNext()
     {
