@@ -68,11 +68,25 @@ public sealed partial class PhysicsWorld
         if (collider.Proxy.InTree) return;
         if (collider.Id == 0) collider.Id = _nextId++;
         collider.SyncShape();
-        collider.StepCenter = collider.WorldBox.Center;
+        var box = collider.WorldBox;
+        if (!collider.ShapeIsValid || !float.IsFinite(box.Min.X + box.Min.Y + box.Min.Z + box.Max.X + box.Max.Y + box.Max.Z))
+        {
+            _engine.Log.Error($"{collider}: its size or position is not a finite number; it takes no part in physics until it is re-enabled.", "Physics");
+            return;
+        }
+        try
+        {
+            _tree.AddProxy(collider.Proxy, false);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"{collider}: the broadphase refused it ({e.Message}); it takes no part in physics.", "Physics");
+            return;
+        }
+        collider.StepCenter = box.Center;
         collider.RegistryIndex = _colliders.Count;
         _colliders.Add(collider);
         collider.Owner.LiveColliderCount++;
-        _tree.AddProxy(collider.Proxy, false);
         collider.Proxy.InTree = true;
     }
 
