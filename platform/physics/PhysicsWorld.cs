@@ -273,8 +273,16 @@ public sealed partial class PhysicsWorld
         if (JBoundingBox.Disjoint(a.WorldBox, b.WorldBox)) return;
         if (!a.Overlaps(b)) return;
         long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        if (!_overlaps.ContainsKey(key) && SharesRigidbody(a, b)) return;
         _seenThisStep.Add(key);
         if (_overlaps.TryAdd(key, (a, b))) _entered.Add((a, b));
+    }
+
+    // Colliders under one rigid body are parts of one thing and never trigger each other.
+    private static bool SharesRigidbody(Collider a, Collider b)
+    {
+        var body = a.AttachedRigidbody;
+        return body is not null && ReferenceEquals(body, b.AttachedRigidbody);
     }
 
     // --- query filters ---
