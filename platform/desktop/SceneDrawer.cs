@@ -69,13 +69,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void QueueRenderers(IReadOnlyList<MeshRenderer> renderers, Camera camera)
     {
+        var worldToCamera = camera.WorldToCameraMatrix;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             var mesh = renderer.Mesh;
             if (mesh == null || mesh.Triangles.Length == 0) continue;
             var localToWorld = renderer.Transform.LocalToWorld;
-            if (!camera.CanSee(MeshRenderer.TransformBounds(mesh.Bounds, localToWorld))) continue;
+            if (!camera.CanSee(MeshRenderer.TransformBounds(mesh.Bounds, localToWorld), worldToCamera)) continue;
             var gpu = _meshes.Get(mesh);
             var batch = renderer.Lighting == RenderLighting.Lit ? gpu.Lit : gpu.Flat;
             batch.Add(localToWorld, renderer.Color);

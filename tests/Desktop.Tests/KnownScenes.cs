@@ -14,6 +14,8 @@ public static class KnownScenes
     public const string Colours = "Colours";
     public const string ClickToTurnGreen = "ClickToTurnGreen";
     public const string RecordsQuit = "RecordsQuit";
+    public const string RecordsPause = "RecordsPause";
+    public const string PressGToTurnGreen = "PressGToTurnGreen";
     /// <summary>Written into the data folder by <see cref="QuitRecorder"/> when the application-quit call arrives.</summary>
     public const string QuitFileName = "quit-received.txt";
     public const string Title = "Window check";
@@ -33,11 +35,40 @@ public static class KnownScenes
     {
         scenes.Register(Colours, BuildColours);
         scenes.Register(ClickToTurnGreen, BuildClickToTurnGreen);
+        scenes.Register(RecordsPause, scene =>
+        {
+            BuildColours(scene);
+            scene.CreateObject("Recorder").AddComponent<PauseRecorder>();
+        });
+        scenes.Register(PressGToTurnGreen, scene =>
+        {
+            BuildColours(scene);
+            scene.CreateObject("Listener").AddComponent<KeyListener>();
+        });
         scenes.Register(RecordsQuit, scene =>
         {
             BuildColours(scene);
             scene.CreateObject("Recorder").AddComponent<QuitRecorder>();
         });
+    }
+
+    /// <summary>The file that <see cref="PauseRecorder"/> writes for a pause (true) or a resume (false).</summary>
+    public static string PauseFileName(bool paused) => paused ? "paused.txt" : "resumed.txt";
+
+    private sealed class PauseRecorder : Component
+    {
+        protected override void OnApplicationPause(bool paused) =>
+            File.WriteAllText(Path.Combine(Engine.Application.PersistentDataPath, PauseFileName(paused)), "");
+    }
+
+    private sealed class KeyListener : Component
+    {
+        protected override void OnFrame()
+        {
+            if (!Input.GetKeyDown(Key.G)) return;
+            Scene.Find("Corner")!.GetComponent<UiImage>()!.Color = Color.Green;
+            Engine.Application.Quit();
+        }
     }
 
     private sealed class QuitRecorder : Component

@@ -78,6 +78,44 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, KnownScenes.QuitFileName)), "the scene never heard the quit");
     }
 
+    [WindowFact]
+    public void LosingTheFocus_PausesTheGame_AndGettingItBackResumesIt()
+    {
+        string data = Path.Combine(_folder, "data");
+        using var host = HostProcess.Start(new[] { "--scene", KnownScenes.RecordsPause, "--seconds", NotBeforeTheEvent, "--data-dir", data });
+        ulong window = ulong.Parse(WaitForWindow(host), System.Globalization.CultureInfo.InvariantCulture);
+        Thread.Sleep(500);
+        Assert.False(File.Exists(Path.Combine(data, KnownScenes.PauseFileName(true))), "paused before the focus moved");
+
+        using (var thief = X11Window.StealFocus())
+        {
+            WaitForFile(host, Path.Combine(data, KnownScenes.PauseFileName(true)));
+            thief.ReturnFocus(window);
+            WaitForFile(host, Path.Combine(data, KnownScenes.PauseFileName(false)));
+        }
+
+        X11Window.RequestClose(window);
+        AssertCleanExit(host);
+    }
+
+    [WindowInputFact]
+    public void AKeyPressedInTheWindow_ReachesTheGameAsThatKey()
+    {
+        string shot = Path.Combine(_folder, "key.png");
+        using var host = HostProcess.Start(new[] { "--scene", KnownScenes.PressGToTurnGreen, "--seconds", NotBeforeTheEvent, "--screenshot", shot });
+        // Without a window manager the host's window has the focus, so keys go to it.
+        WaitForWindow(host);
+        Thread.Sleep(200);
+
+        Xdotool.Run("keydown", "g");
+        Thread.Sleep(100);
+        Xdotool.Run("keyup", "g");
+
+        AssertCleanExit(host);
+        var picture = Picture.Load(shot);
+        Assert.True(picture.IsNear(50, 50, (0, 255, 0), 6, out var cornerPixel), $"the key handler turns the corner green: {cornerPixel}");
+    }
+
     [Fact]
     public void WithoutADisplay_TheHostSaysSo_AndExitsNonZero_InsteadOfCrashing()
     {
@@ -85,6 +123,17 @@ public sealed class WindowTests : IDisposable
         int exitCode = host.WaitForExit(HostLimit);
         Assert.Equal(DesktopHost.ExitFailure, exitCode);
         Assert.Contains(DesktopHost.NoDisplayMessage, host.Errors);
+    }
+
+    private static void WaitForFile(HostProcess host, string path)
+    {
+        var deadline = DateTime.UtcNow + HostLimit;
+        while (!File.Exists(path))
+        {
+            if (host.HasExited) throw new InvalidOperationException($"the host quit early:\n{host.Errors}");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{Path.GetFileName(path)} never appeared");
+            Thread.Sleep(50);
+        }
     }
 
     private static void AssertCleanExit(HostProcess host)
