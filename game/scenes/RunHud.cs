@@ -105,8 +105,6 @@ public sealed class RunHud
         RewardAdsNew rewardAds = services.AddComponent<RewardAdsNew>(r => r.menuManager = menu);
         UiButton watchAd = Button(scene, "WatchAdButton", gameOver.Transform, Centre, new Vector2(-200, 110), new Vector2(420, 70), "WATCH AD TO CONTINUE", rewardAds.ShowRewardVideo);
         watchAd.Owner.AddComponent<Animator>(a => { a.Controller = Animators.ShrinkAway(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
-        watchAd.Owner.AddComponent<ButtonTriggers>(b => b.thisRect = watchAd.Owner.GetComponent<UiRect>()!);
-        BindHover(watchAd);
 
         SceneObject ring = Rect(scene, "AdCountdown", gameOver.Transform, Centre, new Vector2(-200, 10), new Vector2(110, 110));
         ring.AddComponent<UiImage>(i => { i.Color = ButtonColour; i.FillMethod = FillMethod.Radial360; i.FillOrigin = 2; i.RingThickness = 14; });
@@ -202,12 +200,5 @@ public sealed class RunHud
             SoundSwitch = soundSwitch, LeaderboardPanel = leaderboard, LeaderboardText = leaderboardText,
             Countdown = countdown, RewardAds = rewardAds, SubmitButton = submit,
         };
-    }
-
-    private static void BindHover(UiButton button)
-    {
-        ButtonTriggers triggers = button.Owner.GetComponent<ButtonTriggers>()!;
-        button.PointerEntered += triggers.ScaleUpButton;
-        button.PointerExited += triggers.ScaleDownButton;
     }
 }

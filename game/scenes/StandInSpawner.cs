@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Hawk;
 using Platform;
 
 namespace HawkRun.Scenes;
@@ -11,17 +12,22 @@ public sealed class StandInSpawner : Component
     public const float RemoveBehind = 20;
     public const float FieldHalfWidth = 9;
 
-    /// <summary>Obstacles stand in every third row only, and none before this z: a new player first learns to steer.</summary>
+    /// <summary>
+    /// Obstacles stand in every third row only, and only from this far ahead of where the run started: the hawk
+    /// flies (and could crash) during the start menu, and a new player first learns to steer.
+    /// </summary>
     public const int RowsPerObstacle = 3;
-    public const float FirstObstacleZ = 70;
+    public const float ObstacleFreeRunStart = 60;
 
     public SceneObject rig = null!;
+    public PlayerMovementTest playerMovement = null!;
 
     private readonly List<SceneObject> _placed = [];
     private ObjectTemplate _prey = null!;
     private ObjectTemplate _specialPrey = null!;
     private float _nextRowZ = 30;
     private int _rowCount;
+    private float _firstObstacleZ = float.PositiveInfinity;
 
     protected override void OnCreated()
     {
@@ -32,6 +38,7 @@ public sealed class StandInSpawner : Component
     protected override void OnFrame()
     {
         float rigZ = rig.Transform.Position.Z;
+        if (playerMovement.GameStart && float.IsPositiveInfinity(_firstObstacleZ)) _firstObstacleZ = rigZ + ObstacleFreeRunStart;
         while (_nextRowZ < rigZ + SpawnAhead)
         {
             PlaceRow(_nextRowZ);
@@ -51,7 +58,7 @@ public sealed class StandInSpawner : Component
     private void PlaceRow(float z)
     {
         float obstacleX = Random.Range(-FieldHalfWidth, FieldHalfWidth);
-        bool hasObstacle = z >= FirstObstacleZ && _rowCount++ % RowsPerObstacle == 0;
+        bool hasObstacle = z >= _firstObstacleZ && _rowCount++ % RowsPerObstacle == 0;
         if (hasObstacle) Place(StandInWorld.Obstacle, new Vector3(obstacleX, 0, z));
         for (int i = 0; i < 2; i++)
         {

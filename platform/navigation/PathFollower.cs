@@ -173,8 +173,9 @@ internal sealed class PathFollower
         OnNewPath();
     }
 
-    /// <summary>A plan is asked for, or the surfaces changed since the last one (a failed plan waits for that too).</summary>
-    public bool NeedsReplan => PathPending || (HasDestination && _plannedVersion != _mesh.Version && !IsOnOffMeshLink);
+    /// <summary>A plan is asked for, or the surfaces changed since the last one (a failed plan waits for that too).
+    /// Waiting at a link, the agent plans only once the link is completed, from its far end.</summary>
+    public bool NeedsReplan => !IsOnOffMeshLink && (PathPending || (HasDestination && _plannedVersion != _mesh.Version));
 
     private void OnNewPath()
     {
@@ -195,6 +196,7 @@ internal sealed class PathFollower
     {
         if (!IsOnOffMeshLink) return;
         var end = OffMeshLinkEnd;
+        int completed = OffMeshLinkId;
         LeaveLink();
         if (_mesh.FindNearestReference(end, _mesh.QueryExtents, AreaMask, out int reference, out var nearest))
         {
@@ -203,8 +205,10 @@ internal sealed class PathFollower
             Position = nearest;
         }
         else Position = end;
-        // The corner after the link start is its end; head for the one after that.
-        _nextCorner = Math.Min(_nextCorner + 2, Math.Max(_path.CornerCount - 1, 0));
+        // The corner after the link's start is its end; head for the one after that.
+        int linkCorner = _nextCorner;
+        while (linkCorner < _path.CornerCount && _path.OffMeshLinkAt(linkCorner) != completed) linkCorner++;
+        _nextCorner = Math.Min(linkCorner + 2, Math.Max(_path.CornerCount - 1, 0));
         if (_plannedVersion != _mesh.Version) PathPending = HasDestination;
     }
 

@@ -165,7 +165,7 @@ internal sealed class Scheduler
         Routine.WaitKind.None => true,
         Routine.WaitKind.Frame => _engine.Time.FrameCount > routine.WaitFrame,
         Routine.WaitKind.GameTime => _engine.Time.TimeAsDouble + DueTolerance >= routine.WaitUntilTime,
-        Routine.WaitKind.RealTime => _engine.Time.UnscaledTime + DueTolerance >= routine.WaitUntilTime,
+        Routine.WaitKind.RealTime => _engine.Time.RealTimeAsDouble + DueTolerance >= routine.WaitUntilTime,
         Routine.WaitKind.Condition => EvaluateCondition(routine),
         Routine.WaitKind.Routine => routine.WaitRoutine!.IsDone,
         _ => true,
@@ -218,7 +218,7 @@ internal sealed class Scheduler
                 break;
             case WaitRealSeconds wait:
                 routine.Wait = Routine.WaitKind.RealTime;
-                routine.WaitUntilTime = clock.UnscaledTime + wait.Seconds;
+                routine.WaitUntilTime = clock.RealTimeAsDouble + wait.Seconds;
                 break;
             case WaitUntil wait:
                 routine.Wait = Routine.WaitKind.Condition;

@@ -173,6 +173,35 @@ public class QueryTests
         Assert.False(engine.Physics.CapsuleCast(new Vector3(0, 0.5f, 0), new Vector3(0, 1.5f, 0), 0.5f, Vector3.UnitZ, 8f));
     }
 
+    [Theory]
+    [InlineData(1e30f)]
+    [InlineData(float.NaN)]
+    public void ColliderOfUnusableSize_IsLoggedAndLeftOut_WhileTheOthersWork(float size)
+    {
+        var engine = TestEngines.Create();
+        var broken = engine.ActiveScene.CreateObject("broken");
+        broken.AddComponent<BoxCollider>(c => c.Size = new Vector3(size));
+        Box(engine, "wall", new Vector3(0, 0, 5));
+
+        engine.RunFor(0.1f);
+
+        Assert.True(engine.Log.Memory.Count(LogLevel.Error) >= 1);
+        Assert.True(engine.Physics.Raycast(new Vector3(0.1f, 0.1f, 0), Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("wall", hit.Collider.Owner.Name);
+    }
+
+    [Fact]
+    public void FlatBoxCollider_StillStopsRays()
+    {
+        var engine = TestEngines.Create();
+        var floor = engine.ActiveScene.CreateObject("floor");
+        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 0, 10));
+
+        Assert.True(engine.Physics.Raycast(new Vector3(1, 3, 1), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(3f, hit.Distance, 2);
+        Assert.Equal(0, engine.Log.Memory.Count(LogLevel.Error));
+    }
+
     [Fact]
     public void OverlapSphere_FindsCollidersTouchingIt()
     {
