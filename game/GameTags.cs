@@ -12,4 +12,10 @@ public static class GameTags
     public const string Obstacle = "Obstacles";
     public const string ObstacleHole = "ObstacleHole";
     public const string OccupiedHidingPlace = "OccupiedObject";
+
+    /// <summary>
+    /// A stone nobody has claimed yet. Hideable rabbits find their refuge by tag, so a free stone needs one of its own;
+    /// a claimed stone carries <see cref="OccupiedHidingPlace"/> instead.
+    /// </summary>
+    public const string FreeHidingPlace = "HidingStone";
 }

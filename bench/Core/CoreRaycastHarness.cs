@@ -42,5 +42,21 @@ public sealed class CoreRaycastHarness : IHarness
             });
         }
         stats.Report($"{Rays:N0} ray casts of 50 units, objects {spacing} units apart ({hits / 30} hits a batch)");
+
+        int sweepHits = 0;
+        var sweeps = new FrameStats();
+        for (int batch = 0; batch < 10; batch++)
+        {
+            engine.Step(1f / 60f);
+            sweeps.Measure(() =>
+            {
+                for (int i = 0; i < Rays; i++)
+                {
+                    var bottom = origins[i] + new Vector3(0f, 1.5f, 0f);
+                    if (engine.Physics.CapsuleCast(bottom, bottom + new Vector3(0f, 1f, 0f), 0.4f, directions[i], out _, 10f)) sweepHits++;
+                }
+            });
+        }
+        sweeps.Report($"{Rays:N0} capsule sweeps of 10 units above the same objects ({sweepHits / 10} hits a batch)");
     }
 }

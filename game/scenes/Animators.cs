@@ -1,40 +1,56 @@
+using System.Numerics;
 using HawkRun.Hawk;
 using Platform.Animation;
 
 namespace HawkRun.Scenes;
 
-/// <summary>The animator controllers of the hawk and the menus: the bools the components set, and the states they switch.</summary>
+/// <summary>
+/// The animator controllers of the hawk and the menus: the bools the components set, the states they switch, and
+/// short scale clips. The menus' animators run on real time, since the menus show while the crash or the pause
+/// holds game time.
+/// </summary>
 public static class Animators
 {
-    public static AnimatorController Hawk() => Switching("Hawk", AnimatorBools.IsAttacking, "Gliding", "Diving");
+    private static readonly Vector3 Folded = new(0.45f, 1, 1);
+
+    /// <summary>The hawk folds its wings (its child "Wings") while it dives.</summary>
+    public static AnimatorController Hawk() => Switching("Hawk", AnimatorBools.IsAttacking,
+        "Gliding", Scale("WingsOpen", RunPieces.WingsName, Folded, Vector3.One, 0.25f),
+        "Diving", Scale("WingsFolded", RunPieces.WingsName, Vector3.One, Folded, 0.2f));
 
     /// <summary>The offer controls shrink away once the offer has been declined or has run out.</summary>
-    public static AnimatorController ShrinkAway() => Switching("OfferControl", AnimatorBools.StartResizing, "Shown", "Shrinking");
+    public static AnimatorController ShrinkAway() => Switching("OfferControl", AnimatorBools.StartResizing,
+        "Shown", null, "Shrinking", Scale("Shrink", "", Vector3.One, Vector3.Zero, 0.6f));
 
-    public static AnimatorController PopIn() => Switching("Leaderboard", AnimatorBools.Pop, "Waiting", "PoppedIn");
+    public static AnimatorController PopIn() => Switching("Leaderboard", AnimatorBools.Pop,
+        "Waiting", Scale("Hidden", "", Vector3.Zero, Vector3.Zero, 0.1f), "PoppedIn", Scale("Pop", "", Vector3.Zero, Vector3.One, 0.35f));
 
-    public static AnimatorController SwitchKnob() => Switching("SoundKnob", AnimatorBools.SoundOn, "Off", "On");
+    /// <summary>The switch draws its own knob; the animator only keeps the "soundOn" state for whoever needs it.</summary>
+    public static AnimatorController SwitchKnob() => Switching("SoundKnob", AnimatorBools.SoundOn, "Off", null, "On", null);
 
-    /// <summary>Settings and quit panels: opening sets "playAnim", closing sets "panelClosed".</summary>
+    /// <summary>Settings and quit panels: opening sets "playAnim" and grows the panel in, closing sets "panelClosed".</summary>
     public static AnimatorController Panel()
     {
         var controller = new AnimatorController("Panel").AddBool(AnimatorBools.PlayAnim).AddBool(AnimatorBools.PanelClosed);
         AnimatorLayer layer = controller.AddLayer();
-        AnimatorState closed = layer.AddState("Closed");
-        AnimatorState open = layer.AddState("Open");
-        closed.AddTransition(open.Name, 0.1f).When(AnimatorBools.PlayAnim, AnimatorConditionMode.If);
-        open.AddTransition(closed.Name, 0.1f).When(AnimatorBools.PanelClosed, AnimatorConditionMode.If);
+        AnimatorState closed = layer.AddState("Closed", Scale("Close", "", Vector3.One, new Vector3(0.6f), 0.25f));
+        AnimatorState open = layer.AddState("Open", Scale("Open", "", new Vector3(0.6f), Vector3.One, 0.2f));
+        closed.AddTransition(open.Name, 0.05f).When(AnimatorBools.PlayAnim, AnimatorConditionMode.If);
+        open.AddTransition(closed.Name, 0.05f).When(AnimatorBools.PanelClosed, AnimatorConditionMode.If);
         return controller;
     }
 
-    private static AnimatorController Switching(string name, string parameter, string offState, string onState)
+    private static AnimatorController Switching(string name, string parameter, string offState, AnimationClip? offClip, string onState, AnimationClip? onClip)
     {
         var controller = new AnimatorController(name).AddBool(parameter);
         AnimatorLayer layer = controller.AddLayer();
-        AnimatorState off = layer.AddState(offState);
-        AnimatorState on = layer.AddState(onState);
-        off.AddTransition(on.Name, 0.1f).When(parameter, AnimatorConditionMode.If);
-        on.AddTransition(off.Name, 0.1f).When(parameter, AnimatorConditionMode.IfNot);
+        AnimatorState off = layer.AddState(offState, offClip);
+        AnimatorState on = layer.AddState(onState, onClip);
+        off.AddTransition(on.Name, 0.05f).When(parameter, AnimatorConditionMode.If);
+        on.AddTransition(off.Name, 0.05f).When(parameter, AnimatorConditionMode.IfNot);
         return controller;
     }
+
+    private static AnimationClip Scale(string name, string path, Vector3 from, Vector3 to, float seconds) =>
+        new AnimationClip(name, WrapMode.ClampForever).AddKeys(path, TrackProperty.LocalScale, (0f, from), (seconds, to));
 }

@@ -85,9 +85,8 @@ public sealed class RunHud
             "Hold + drag: steer   Space: dive   Esc: pause   M: sound", 20);
         UiButton play = Button(scene, "PlayButton", start.Transform, Centre, new Vector2(0, 70), new Vector2(300, 70), "PLAY", menu.StartGame);
         Button(scene, "SettingsButton", start.Transform, Centre, new Vector2(0, -15), new Vector2(300, 60), "SETTINGS", menu.Settings);
-        UiButton rate = Button(scene, "RateButton", start.Transform, Centre, new Vector2(0, -90), new Vector2(300, 60), "RATE", static () => { });
-        RateApp rateApp = rate.Owner.AddComponent<RateApp>();
-        rate.Clicked += rateApp.OpenGameUrl;
+        RateApp rateApp = start.AddComponent<RateApp>();
+        UiButton rate = Button(scene, "RateButton", start.Transform, Centre, new Vector2(0, -90), new Vector2(300, 60), "RATE", rateApp.OpenGameUrl);
         Button(scene, "QuitButton", start.Transform, Centre, new Vector2(0, -165), new Vector2(300, 60), "QUIT", menu.QuitPanel);
 
         // Pause panel.
@@ -105,13 +104,11 @@ public sealed class RunHud
         RewardAdsNew rewardAds = services.AddComponent<RewardAdsNew>(r => r.menuManager = menu);
         UiButton watchAd = Button(scene, "WatchAdButton", gameOver.Transform, Centre, new Vector2(-200, 110), new Vector2(420, 70), "WATCH AD TO CONTINUE", rewardAds.ShowRewardVideo);
         watchAd.Owner.AddComponent<Animator>(a => { a.Controller = Animators.ShrinkAway(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
-        watchAd.Owner.AddComponent<ButtonTriggers>(b => b.thisRect = watchAd.Owner.GetComponent<UiRect>()!);
-        BindHover(watchAd);
 
         SceneObject ring = Rect(scene, "AdCountdown", gameOver.Transform, Centre, new Vector2(-200, 10), new Vector2(110, 110));
         ring.AddComponent<UiImage>(i => { i.Color = ButtonColour; i.FillMethod = FillMethod.Radial360; i.FillOrigin = 2; i.RingThickness = 14; });
         ring.AddComponent<Animator>(a => { a.Controller = Animators.ShrinkAway(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
-        UiText countdownText = Label(scene, "CountdownText", ring.Transform, BottomCentre, new Vector2(0, -40), new Vector2(260, 36), "Time : 5.00", 24);
+        UiText countdownText = Label(scene, "CountdownText", ring.Transform, new Vector2(1, 0.5f), new Vector2(190, 0), new Vector2(170, 36), "Time : 5.00", 24);
 
         UiButton noThanks = Button(scene, "NoThanksButton", gameOver.Transform, Centre, new Vector2(-200, -90), new Vector2(300, 60), "NO THANKS", menu.NoThanksTrigger);
         noThanks.Owner.AddComponent<Animator>(a => { a.Controller = Animators.ShrinkAway(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
@@ -202,12 +199,5 @@ public sealed class RunHud
             SoundSwitch = soundSwitch, LeaderboardPanel = leaderboard, LeaderboardText = leaderboardText,
             Countdown = countdown, RewardAds = rewardAds, SubmitButton = submit,
         };
-    }
-
-    private static void BindHover(UiButton button)
-    {
-        ButtonTriggers triggers = button.Owner.GetComponent<ButtonTriggers>()!;
-        button.PointerEntered += triggers.ScaleUpButton;
-        button.PointerExited += triggers.ScaleDownButton;
     }
 }

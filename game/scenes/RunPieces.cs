@@ -19,6 +19,7 @@ public sealed class RunPieces
     public const string RigName = "CameraRig";
     public const string CameraName = "MainCamera";
     public const string CameraTag = "MainCamera";
+    public const string WingsName = "Wings";
 
     /// <summary>The hawk starts this far ahead of the rig, at cruise height.</summary>
     public static readonly Vector3 HawkStart = new(0, PlayerMovementTest.CruiseFloor, 4);
@@ -74,9 +75,12 @@ public sealed class RunPieces
         rigMover.minimumZposBoundary = FlightBoxBack;
         rigMover.maximumZposBoundary = FlightBoxFront;
 
+        // Placed where they will follow to, so that the very first frame already heads the right way.
         SceneObject diveTarget = scene.CreateObject("DiveTarget", rig.Transform);
+        diveTarget.Transform.Position = HawkStart + DiveTargetOffset;
         diveTarget.AddComponent<FollowCam>(f => { f.followObject = hawk; f.objectOffset = DiveTargetOffset; });
         SceneObject cruiseTarget = scene.CreateObject("CruiseTarget", rig.Transform);
+        cruiseTarget.Transform.Position = HawkStart + CruiseTargetOffset;
         cruiseTarget.AddComponent<FollowCam>(f => { f.followObject = hawk; f.objectOffset = CruiseTargetOffset; });
         flight.targetAttack = diveTarget;
         flight.targetNormal = cruiseTarget;
@@ -123,7 +127,7 @@ public sealed class RunPieces
         hawk.Transform.Position = HawkStart;
 
         hawk.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(0.5f, 0.35f, 1.4f)); r.Color = new Color(0.45f, 0.3f, 0.18f, 1); });
-        SceneObject wings = scene.CreateObject("Wings", hawk.Transform);
+        SceneObject wings = scene.CreateObject(WingsName, hawk.Transform);
         wings.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(2.6f, 0.08f, 0.6f)); r.Color = new Color(0.55f, 0.38f, 0.22f, 1); });
         SceneObject beak = scene.CreateObject("Head", hawk.Transform);
         beak.Transform.LocalPosition = new Vector3(0, 0.05f, 0.8f);

@@ -21,7 +21,7 @@ public static class StandInWorld
         // Centred ahead of the rig so the far edge stays beyond the camera's view.
         ground.AddComponent<FollowCam>(f => { f.followObject = pieces.Rig; f.objectOffset = new Vector3(0, -GroundSize.Y / 2, GroundSize.Z / 2 - 30); });
 
-        scene.CreateObject("StandInSpawner").AddComponent<StandInSpawner>(s => s.rig = pieces.Rig);
+        scene.CreateObject("StandInSpawner").AddComponent<StandInSpawner>(s => { s.rig = pieces.Rig; s.playerMovement = pieces.Flight; });
     }
 
     public static readonly ObjectTemplate Obstacle = new("Obstacle", o =>

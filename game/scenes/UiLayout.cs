@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Hawk;
 using Platform;
 using Platform.UI;
 
@@ -54,6 +55,10 @@ public static class UiLayout
         Label(scene, "Caption", o.Transform, Centre, Vector2.Zero, size, caption, 26);
         UiButton button = o.AddComponent<UiButton>();
         button.Clicked += onClick;
+        // Every control grows a little under the pointer.
+        ButtonTriggers hover = o.AddComponent<ButtonTriggers>(b => b.thisRect = o.GetComponent<UiRect>()!);
+        button.PointerEntered += hover.ScaleUpButton;
+        button.PointerExited += hover.ScaleDownButton;
         return button;
     }
 }

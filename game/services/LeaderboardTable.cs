@@ -7,7 +7,8 @@ using Platform.UI;
 namespace HawkRun.Services;
 
 /// <summary>
-/// Fills the leaderboard panel's text with the kept high scores and their dates, each time the panel is shown.
+/// Fills the leaderboard panel's text with the kept high scores and their dates: when the panel is shown, and
+/// again whenever a submission changes them while it is up.
 /// </summary>
 public sealed class LeaderboardTable : Component
 {
@@ -15,10 +16,21 @@ public sealed class LeaderboardTable : Component
 
     public UiText entriesText = null!;
 
+    private int _shownRevision = -1;
+
     protected override void OnEnabled() => Refresh();
 
-    public void Refresh() =>
-        entriesText.Text = Format(Engine.GetSystem<StoreServices>().HighScoreLeaderboard.TopScores(), CultureInfo.CurrentCulture);
+    protected override void OnFrame()
+    {
+        if (Engine.GetSystem<StoreServices>().HighScoreLeaderboard.Revision != _shownRevision) Refresh();
+    }
+
+    public void Refresh()
+    {
+        var board = Engine.GetSystem<StoreServices>().HighScoreLeaderboard;
+        _shownRevision = board.Revision;
+        entriesText.Text = Format(board.TopScores(), CultureInfo.CurrentCulture);
+    }
 
     /// <summary>One line per score, best first: place, score, and the local date it was submitted.</summary>
     public static string Format(IReadOnlyList<LeaderboardEntry> entries, CultureInfo culture)

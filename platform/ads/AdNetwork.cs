@@ -18,6 +18,10 @@ public sealed class AdNetwork : EngineSystem
 {
     internal const string LogSource = "Ads";
 
+    // Opaque: the advertisement hides the application, whose own widgets and world would show through the
+    // host's translucent immediate-GUI boxes.
+    private static readonly Color ScreenBackground = new(0.10f, 0.11f, 0.14f, 1f);
+
     private readonly List<InterstitialAd> _interstitials = [];
     private readonly List<InterstitialAd> _advancing = [];
     private RewardedVideo? _rewardedVideo;
@@ -107,7 +111,7 @@ public sealed class AdNetwork : EngineSystem
         if (_presenter.IsSet()) return;
         var holder = Engine.ActiveScene.CreateObject("SponsoredScreen");
         holder.AddComponent<UiRect>().Stretch();
-        holder.AddComponent<Panel>(panel => panel.Color = new Color(0f, 0f, 0f, 0f));
+        holder.AddComponent<Panel>(panel => panel.Color = ScreenBackground);
         _presenter = holder.AddComponent<SponsoredScreenPresenter>();
     }
 

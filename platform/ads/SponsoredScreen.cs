@@ -87,7 +87,8 @@ public sealed class SponsoredScreen
             if (input.IsPointerHeld) input.CapturePointerForUi();
             return;
         }
-        if (input.PointerWentDown)
+        // Raw: the widgets may already have claimed this press for the screen's own full-window panel.
+        if (input.RawPointerWentDown)
         {
             input.CapturePointerForUi();
             if (IsOnCloseControl(input.PointerPosition, screenWidth, screenHeight))

@@ -37,7 +37,17 @@ public sealed partial class Engine
         if (owner.IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{owner.Name}'.");
         component.Attach(owner, TypeInfoOf(component.GetType()));
         owner.AddComponentToList(component);
-        configure?.Invoke(component);
+        try
+        {
+            configure?.Invoke(component);
+        }
+        catch
+        {
+            // A component whose set-up failed is not left half-made on the object.
+            owner.RemoveComponentFromList(component);
+            component.IsDestroyed = true;
+            throw;
+        }
         if (_buildDepth > 0)
         {
             component.IsDeferred = true;
@@ -67,7 +77,14 @@ public sealed partial class Engine
     {
         if (component.IsLive || component.IsDestroyed) return;
         component.IsLive = true;
-        component.OnLiveInternal();
+        try
+        {
+            component.OnLiveInternal();
+        }
+        catch (Exception e)
+        {
+            ReportCallbackFailure(component, "going live", e);
+        }
         try
         {
             component.OnEnabled();
@@ -105,7 +122,14 @@ public sealed partial class Engine
         {
             ReportCallbackFailure(component, nameof(Component.OnDisabled), e);
         }
-        component.OnDormantInternal();
+        try
+        {
+            component.OnDormantInternal();
+        }
+        catch (Exception e)
+        {
+            ReportCallbackFailure(component, "going dormant", e);
+        }
     }
 
     private void AddToLists(Component component)

@@ -62,13 +62,13 @@ public static class DesktopHost
 
         if (commandLine.Headless) return RunHeadless(engine, options, commandLine, sceneName);
 
-        string? displayProblem = DisplayProbe.FindProblem();
-        if (displayProblem != null)
+        var display = DisplayProbe.TryOpen(out string? displayProblem);
+        if (display == null)
         {
             engine.Log.Error($"{NoDisplayMessage} ({displayProblem})", nameof(DesktopHost));
             return ExitFailure;
         }
-        return new WindowLoop(engine, options, commandLine).Run(sceneName);
+        return new WindowLoop(engine, options, commandLine).Run(sceneName, display);
     }
 
     private static int RunHeadless(Engine engine, HostOptions options, HostCommandLine commandLine, string sceneName)
@@ -163,7 +163,8 @@ public static class DesktopHost
             _commandLine = commandLine;
         }
 
-        public int Run(string sceneName)
+        /// <summary>Opens the window, then lets go of the probe's connection <paramref name="display"/>.</summary>
+        public int Run(string sceneName, DisplayProbe.DisplayConnection display)
         {
             var flags = ConfigFlags.ResizableWindow;
             if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -171,6 +172,7 @@ public static class DesktopHost
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            display.Dispose();
             try
             {
                 if (!Raylib.IsWindowReady())
@@ -181,7 +183,15 @@ public static class DesktopHost
                 // Escape belongs to the game (pause menus), not to the window.
                 Raylib.SetExitKey(KeyboardKey.Null);
                 Raylib.SetWindowMinSize(320, 240);
+                Raylib.SetTargetFPS(Math.Max(0, _options.MaxFramesPerSecond));
                 return RunOpenWindow(sceneName);
+            }
+            catch (Exception e)
+            {
+                // Engine callbacks are guarded on their own; what lands here is the host itself failing
+                // (a shader that will not compile, say). Close the window and say so instead of dying.
+                _engine.Log.Exception(e, nameof(DesktopHost));
+                return ExitFailure;
             }
             finally
             {

@@ -18,6 +18,9 @@ public sealed class Leaderboard
     /// <summary>The id the service knows it by.</summary>
     public string ServiceId { get; }
 
+    /// <summary>Counts the changes to the kept scores, so that a panel can redraw only when there is news.</summary>
+    public int Revision { get; private set; }
+
     /// <summary>
     /// Hands a score to the service. It needs neither sign-in nor a finished initialisation: the desktop service
     /// records it at once. <paramref name="completed"/>, if given, learns a frame later whether the score made the
@@ -26,6 +29,7 @@ public sealed class Leaderboard
     public void SubmitScore(long score, Action<bool>? completed = null)
     {
         var place = _layer.File.Submit(ServiceId, score);
+        if (place >= 0) Revision++;
         _layer.Log.Info(place < 0
             ? $"Leaderboard '{Name}': {score} submitted, below the kept scores."
             : $"Leaderboard '{Name}': {score} submitted, kept in place {place + 1}.", GamesServicesLayer.LogSource);

@@ -4,14 +4,15 @@ namespace Platform.Navigation;
 
 public sealed partial class NavMeshBuilder
 {
-    private static readonly int[] DirX = { 1, 0, -1, 0 };
-    private static readonly int[] DirZ = { 0, 1, 0, -1 };
+    private static ReadOnlySpan<int> DirX => new[] { 1, 0, -1, 0 };
+    private static ReadOnlySpan<int> DirZ => new[] { 0, 1, 0, -1 };
 
     // Floors: the top of every solid span, indexed by column.
     private int _floorCount;
     private int[] _columnStart = Array.Empty<int>();
     private int[] _floorY = Array.Empty<int>(), _floorBottom = Array.Empty<int>(), _floorCeiling = Array.Empty<int>();
     private int[] _floorColumn = Array.Empty<int>();
+    private float[] _floorSurface = Array.Empty<float>();
     private byte[] _floorArea = Array.Empty<byte>();
     private bool[] _walkable = Array.Empty<bool>();
     private int[] _neighbour = Array.Empty<int>();  // 4 per floor, walkable neighbour floors or NoSpan
@@ -30,6 +31,7 @@ public sealed partial class NavMeshBuilder
         EnsureLength(ref _floorBottom, count);
         EnsureLength(ref _floorCeiling, count);
         EnsureLength(ref _floorColumn, count);
+        EnsureLength(ref _floorSurface, count);
         EnsureLength(ref _floorArea, count);
         EnsureLength(ref _walkable, count);
         EnsureLength(ref _neighbour, count * 4);
@@ -48,6 +50,7 @@ public sealed partial class NavMeshBuilder
                 ref var span = ref _spans[s];
                 int ceiling = span.Next == NoSpan ? int.MaxValue / 2 : _spans[span.Next].Min;
                 _floorY[index] = span.Max;
+                _floorSurface[index] = span.Surface;
                 _floorBottom[index] = span.Min;
                 _floorCeiling[index] = ceiling;
                 _floorColumn[index] = c;
@@ -176,7 +179,7 @@ public sealed partial class NavMeshBuilder
         }
     }
 
-    private float FloorHeight(int floor) => _originY + _floorY[floor] * _cellHeight;
+    private float FloorHeight(int floor) => _floorSurface[floor];
     private int Neighbour(int floor, int direction)
     {
         int n = _neighbour[floor * 4 + direction];

@@ -26,20 +26,24 @@ public sealed partial class NavMeshBuilder
             float length = normal.Length();
             if (length < 1e-12f) continue;
             byte area = normal.Y / length >= walkableNormalY ? sources.TriangleAreas[n] : NotWalkable;
-            RasterizeTriangle(a, b, c, area, mergeUnits);
+            RasterizeTriangle(a, b, c, normal, area, mergeUnits);
         }
         var obstacleVertices = sources.ObstacleVertices;
         var obstacleTriangles = sources.ObstacleTriangles;
         for (int t = 0; t < obstacleTriangles.Count; t += 3)
         {
-            RasterizeTriangle(obstacleVertices[obstacleTriangles[t]], obstacleVertices[obstacleTriangles[t + 1]],
-                obstacleVertices[obstacleTriangles[t + 2]], Obstacle, mergeUnits);
+            var a = obstacleVertices[obstacleTriangles[t]];
+            var b = obstacleVertices[obstacleTriangles[t + 1]];
+            var c = obstacleVertices[obstacleTriangles[t + 2]];
+            RasterizeTriangle(a, b, c, Vector3.Cross(b - a, c - a), Obstacle, mergeUnits);
         }
         foreach (var volume in sources.Volumes) RasterizeVolume(volume, walkableNormalY, mergeUnits);
     }
 
-    private void RasterizeTriangle(Vector3 a, Vector3 b, Vector3 c, byte area, int mergeUnits)
+    private void RasterizeTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, byte area, int mergeUnits)
     {
+        // The plane's height at a cell centre, so floors sit on a slope rather than at the top of its cell.
+        bool hasPlane = MathF.Abs(normal.Y) > 1e-6f;
         var min = Vector3.Min(a, Vector3.Min(b, c));
         var max = Vector3.Max(a, Vector3.Max(b, c));
         float gridMaxX = _originX + _width * _cellSize, gridMaxZ = _originZ + _depth * _cellSize;
@@ -87,13 +91,19 @@ public sealed partial class NavMeshBuilder
                 if (cellCount < 3) { if (rowRemaining < 3) break; continue; }
                 float cellMinY = _cell[0].Y, cellMaxY = _cell[0].Y;
                 for (int i = 1; i < cellCount; i++) { cellMinY = MathF.Min(cellMinY, _cell[i].Y); cellMaxY = MathF.Max(cellMaxY, _cell[i].Y); }
-                AddSpanClamped(z * _width + x, cellMinY, cellMaxY, area, mergeUnits);
+                float surface = cellMaxY;
+                if (hasPlane)
+                {
+                    float cx = _originX + (x + 0.5f) * _cellSize, cz = _originZ + (z + 0.5f) * _cellSize;
+                    surface = Math.Clamp(a.Y - (normal.X * (cx - a.X) + normal.Z * (cz - a.Z)) / normal.Y, cellMinY, cellMaxY);
+                }
+                AddSpanClamped(z * _width + x, cellMinY, cellMaxY, area, mergeUnits, surface);
             }
             if (count < 3) break;
         }
     }
 
-    private void AddSpanClamped(int column, float minY, float maxY, byte area, int mergeUnits)
+    private void AddSpanClamped(int column, float minY, float maxY, byte area, int mergeUnits, float surface)
     {
         minY -= _originY;
         maxY -= _originY;
@@ -101,7 +111,7 @@ public sealed partial class NavMeshBuilder
         int min = Math.Clamp((int)MathF.Floor(minY / _cellHeight), 0, _maxSpanUnits);
         int max = Math.Clamp((int)MathF.Ceiling(maxY / _cellHeight - 1e-4f), min, _maxSpanUnits);
         if (minY / _cellHeight > _maxSpanUnits) return;
-        AddSpan(column, min, max, area, mergeUnits);
+        AddSpan(column, min, max, area, mergeUnits, surface);
     }
 
     /// <summary>Splits a convex polygon by the plane axis = <paramref name="at"/> into the part below and the part above.</summary>
@@ -158,7 +168,7 @@ public sealed partial class NavMeshBuilder
                 if (!hit) continue;
                 byte area = volume.AreaCode;
                 if (area != Obstacle && topNormalY < walkableNormalY) area = NotWalkable;
-                AddSpanClamped(z * _width + x, bottom, top, area, mergeUnits);
+                AddSpanClamped(z * _width + x, bottom, top, area, mergeUnits, top);
             }
         }
     }

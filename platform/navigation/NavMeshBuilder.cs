@@ -43,6 +43,7 @@ public sealed partial class NavMeshBuilder
         public int Min, Max;
         public byte Area;
         public int Next;
+        public float Surface; // world height of the top at the cell centre: exact where Max is rounded up
     }
 
     public NavMeshData Build(NavMeshBuildSources sources, NavMeshBuildSettings settings)
@@ -132,7 +133,7 @@ public sealed partial class NavMeshBuilder
     }
 
     /// <summary>Adds a solid span to a column, merging it with the spans it touches.</summary>
-    private void AddSpan(int column, int min, int max, byte area, int mergeUnits)
+    private void AddSpan(int column, int min, int max, byte area, int mergeUnits, float surface)
     {
         int previous = NoSpan;
         int current = _columnHead[column];
@@ -150,6 +151,7 @@ public sealed partial class NavMeshBuilder
             // (obstacle over walkable over steep).
             if (span.Max > max + mergeUnits) area = span.Area;
             else if (Math.Abs(span.Max - max) <= mergeUnits) area = Math.Max(area, span.Area);
+            if (span.Max > max || (span.Max == max && span.Surface > surface)) surface = span.Surface;
             if (span.Min < min) min = span.Min;
             if (span.Max > max) max = span.Max;
             int next = span.Next;
@@ -160,7 +162,7 @@ public sealed partial class NavMeshBuilder
             current = next;
         }
         int index = AllocateSpan();
-        _spans[index] = new RawSpan { Min = min, Max = max, Area = area, Next = current };
+        _spans[index] = new RawSpan { Min = min, Max = max, Area = area, Next = current, Surface = surface };
         if (previous == NoSpan) _columnHead[column] = index;
         else _spans[previous].Next = index;
     }

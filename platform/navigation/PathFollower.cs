@@ -27,7 +27,20 @@ internal sealed class PathFollower
 
     public int Reference { get; private set; } = -1;
     public Vector3 Position { get; private set; }
-    public Vector3 Velocity { get; set; }
+    /// <summary>The actual motion. Setting it sets the speed the agent carries on from (its size; the path decides the way).</summary>
+    public Vector3 Velocity
+    {
+        get => _velocity;
+        set
+        {
+            _velocity = value;
+            _speed = new Vector3(value.X, 0, value.Z).Length();
+            if (_speed > 0) _heading = new Vector3(value.X, 0, value.Z) / _speed;
+        }
+    }
+    private Vector3 _velocity;
+    private float _speed;
+    private Vector3 _heading;
     public Vector3 DesiredVelocity { get; private set; }
     public Vector3 Destination { get; private set; }
     public bool HasDestination { get; private set; }
@@ -85,16 +98,18 @@ internal sealed class PathFollower
     {
         bool wasOnLink = IsOnOffMeshLink;
         LeaveLink();
-        Velocity = Vector3.Zero;
         if (!_mesh.FindNearestReference(point, Vector3.Max(_mesh.QueryExtents, PlacementExtents), AreaMask, out int reference, out var nearest))
         {
             Reference = -1;
             Position = point;
             return;
         }
+        var previous = Position;
         Reference = reference;
         _referenceVersion = _mesh.Version;
         Position = nearest;
+        // A push keeps the pace; a move of more than a unit is a placement and starts from standing.
+        if (wasOnLink || HorizontalDistance(previous, nearest) > 1f) Velocity = Vector3.Zero;
         if (!HasDestination) return;
         // A small push keeps the path; one that leaves it (or ends a link wait) needs a new plan from here.
         if (wasOnLink || !IsNearPath(Position))
@@ -158,8 +173,9 @@ internal sealed class PathFollower
         OnNewPath();
     }
 
-    /// <summary>A plan is asked for, or the surfaces changed since the last one (a failed plan waits for that too).</summary>
-    public bool NeedsReplan => PathPending || (HasDestination && _plannedVersion != _mesh.Version && !IsOnOffMeshLink);
+    /// <summary>A plan is asked for, or the surfaces changed since the last one (a failed plan waits for that too).
+    /// Waiting at a link, the agent plans only once the link is completed, from its far end.</summary>
+    public bool NeedsReplan => !IsOnOffMeshLink && (PathPending || (HasDestination && _plannedVersion != _mesh.Version));
 
     private void OnNewPath()
     {
@@ -180,6 +196,7 @@ internal sealed class PathFollower
     {
         if (!IsOnOffMeshLink) return;
         var end = OffMeshLinkEnd;
+        int completed = OffMeshLinkId;
         LeaveLink();
         if (_mesh.FindNearestReference(end, _mesh.QueryExtents, AreaMask, out int reference, out var nearest))
         {
@@ -188,8 +205,10 @@ internal sealed class PathFollower
             Position = nearest;
         }
         else Position = end;
-        // The corner after the link start is its end; head for the one after that.
-        _nextCorner = Math.Min(_nextCorner + 2, Math.Max(_path.CornerCount - 1, 0));
+        // The corner after the link's start is its end; head for the one after that.
+        int linkCorner = _nextCorner;
+        while (linkCorner < _path.CornerCount && _path.OffMeshLinkAt(linkCorner) != completed) linkCorner++;
+        _nextCorner = Math.Min(linkCorner + 2, Math.Max(_path.CornerCount - 1, 0));
         if (_plannedVersion != _mesh.Version) PathPending = HasDestination;
     }
 
@@ -199,65 +218,93 @@ internal sealed class PathFollower
         OffMeshLinkId = -1;
     }
 
-    /// <summary>One frame of steering: toward the next corner at up to <see cref="Speed"/>, changing velocity by at most
-    /// <see cref="Acceleration"/>, braking to stop at the stopping distance, stopping at an off-mesh link's start.</summary>
+    /// <summary>
+    /// One frame: the speed moves toward <see cref="Speed"/> by at most <see cref="Acceleration"/> per second (and
+    /// brakes so as to stop at the stopping distance or at an off-mesh link's start), and the agent advances that far
+    /// along its corners. Moving along the string-pulled corners, rather than free steering, keeps it inside its
+    /// corridor whatever its speed or frame length; the body's own turning is smoothed by the angular speed.
+    /// </summary>
     public void Step(float deltaTime)
     {
         if (deltaTime <= 0) return;
         if (IsOnOffMeshLink)
         {
+            _speed = 0;
             Velocity = DesiredVelocity = Vector3.Zero;
             if (AutoTraverseOffMeshLink) TraverseLink(deltaTime);
             return;
         }
         if (_referenceVersion != _mesh.Version) Relocate();
-        if (!IsOnNavMesh) { Velocity = DesiredVelocity = Vector3.Zero; return; }
+        if (!IsOnNavMesh) { _speed = 0; Velocity = DesiredVelocity = Vector3.Zero; return; }
 
-        var desired = Vector3.Zero;
-        bool toEnd = false;
-        float stopAt = 0;
-        if (HasPath && !IsStopped && _nextCorner < _path.CornerCount)
+        if (!HasPath || IsStopped || _nextCorner >= _path.CornerCount)
         {
-            var corners = _path.Corners;
-            // Corners already reached (in the horizontal plane) are passed, except a link's start, where the agent halts.
-            while (_nextCorner < _path.CornerCount - 1 && _path.OffMeshLinkAt(_nextCorner) < 0 &&
-                   HorizontalDistance(Position, corners[_nextCorner]) < 0.05f)
-                _nextCorner++;
+            // Nothing to follow: coast to a halt along the last heading, staying on the mesh.
+            DesiredVelocity = Vector3.Zero;
+            _speed = MathF.Max(0, _speed - Acceleration * deltaTime);
+            if (_speed <= 0 || _heading == Vector3.Zero) { _speed = 0; Velocity = Vector3.Zero; return; }
+            Position = _mesh.MoveAlongSurface(Reference, Position, Position + _heading * (_speed * deltaTime), AreaMask, out int reference);
+            Reference = reference;
+            Velocity = _heading * _speed;
+            return;
+        }
+
+        var corners = _path.Corners;
+        int last = corners.Length - 1;
+        int stopCorner = _nextCorner;
+        while (stopCorner < last && _path.OffMeshLinkAt(stopCorner) < 0) stopCorner++;
+        bool stopIsLink = _path.OffMeshLinkAt(stopCorner) >= 0;
+        float toStop = HorizontalDistance(Position, corners[_nextCorner]) + _lengthAfter[_nextCorner] - _lengthAfter[stopCorner];
+        if (!stopIsLink) toStop -= StoppingDistance;
+
+        float wanted = toStop > 0 ? Speed : 0;
+        if (AutoBraking && Acceleration > 0) wanted = MathF.Min(wanted, MathF.Sqrt(2 * Acceleration * MathF.Max(0, toStop)));
+        _speed = Acceleration > 0 ? MoveTowards(_speed, wanted, Acceleration * deltaTime) : wanted;
+        float advance = MathF.Min(_speed * deltaTime, MathF.Max(0, toStop));
+
+        var heading = HeadingTo(corners[_nextCorner]);
+        DesiredVelocity = heading * wanted;
+        while (true)
+        {
             var target = corners[_nextCorner];
+            float distance = HorizontalDistance(Position, target);
+            if (distance > 1e-5f) heading = HeadingTo(target);
+            if (advance < distance - 1e-5f)
+            {
+                MoveTo(Position + heading * advance);
+                break;
+            }
+            MoveTo(target);
+            advance -= distance;
             int link = _path.OffMeshLinkAt(_nextCorner);
-            if (link >= 0 && HorizontalDistance(Position, target) < 0.05f)
+            if (link >= 0)
             {
                 EnterLink(link, target);
                 return;
             }
-            toEnd = _nextCorner == _path.CornerCount - 1 || link >= 0;
-            float remaining = RemainingDistance;
-            stopAt = link >= 0 ? HorizontalDistance(Position, target) : remaining - StoppingDistance;
-            if (!(link < 0 && remaining <= StoppingDistance && _nextCorner == _path.CornerCount - 1))
+            if (_nextCorner == last)
             {
-                float speed = Speed;
-                if (AutoBraking && toEnd && Acceleration > 0) speed = MathF.Min(speed, MathF.Sqrt(2 * Acceleration * MathF.Max(0, stopAt)));
-                var toward = new Vector3(target.X - Position.X, 0, target.Z - Position.Z);
-                float length = toward.Length();
-                if (length > 1e-5f) desired = toward / length * speed;
+                _speed = 0;
+                break;
             }
+            _nextCorner++;
         }
-        DesiredVelocity = desired;
-        Velocity = MoveTowards(Velocity, desired, Acceleration * deltaTime);
-        var step = Velocity * deltaTime;
-        if (toEnd)
-        {
-            // Never step past the point where the agent means to stop.
-            float limit = MathF.Max(0, stopAt);
-            float stepLength = step.Length();
-            if (stepLength > limit && stepLength > 0)
-            {
-                step *= limit / stepLength;
-                if (limit == 0) Velocity = Vector3.Zero;
-            }
-        }
-        if (step.LengthSquared() < 1e-12f) return;
-        Position = _mesh.MoveAlongSurface(Reference, Position, Position + step, AreaMask, out int reference);
+        if (heading != Vector3.Zero) _heading = heading;
+        Velocity = _speed > 0 ? _heading * _speed : Vector3.Zero;
+        if (toStop <= 0) { _speed = 0; Velocity = Vector3.Zero; }
+    }
+
+    private Vector3 HeadingTo(Vector3 target)
+    {
+        var toward = new Vector3(target.X - Position.X, 0, target.Z - Position.Z);
+        float length = toward.Length();
+        return length > 1e-6f ? toward / length : Vector3.Zero;
+    }
+
+    private void MoveTo(Vector3 point)
+    {
+        if (HorizontalDistance(Position, point) < 1e-7f) return;
+        Position = _mesh.MoveAlongSurface(Reference, Position, point, AreaMask, out int reference);
         Reference = reference;
     }
 
@@ -316,10 +363,6 @@ internal sealed class PathFollower
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 
-    private static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        var delta = target - current;
-        float length = delta.Length();
-        return length <= maxDelta || length < 1e-9f ? target : current + delta / length * maxDelta;
-    }
+    private static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 }

@@ -40,6 +40,9 @@ public sealed class BoxCollider : ConvexCollider<SupportPrimitives.Box>
         var half = AbsScale(transform.LossyScale) * AbsScale(_size) * 0.5f;
         var rotation = transform.Rotation;
         var center = transform.TransformPoint(_center);
+        ShapeIsValid = IsFinite(half) && IsFinite(center);
+        if (!ShapeIsValid) half = center = Vector3.Zero;
+        half = Extent(half);
         Shape = SupportPrimitives.CreateBox(half.ToJ());
         var full = (half * 2f).ToJ();
         if (full.X > 0f && full.Y > 0f && full.Z > 0f && !_rayShape.Size.Equals(full)) _rayShape.Size = full;

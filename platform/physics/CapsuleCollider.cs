@@ -64,6 +64,13 @@ public sealed class CapsuleCollider : ConvexCollider<SupportPrimitives.Capsule>
         float halfLength = MathF.Max(0f, MathF.Abs(_height) * axisScale * 0.5f - radius);
         var rotation = Quaternion.Normalize(transform.Rotation * JitterMath.AxisFromY(_direction));
         var center = transform.TransformPoint(_center);
+        ShapeIsValid = float.IsFinite(radius) && float.IsFinite(halfLength) && IsFinite(center);
+        if (!ShapeIsValid)
+        {
+            radius = halfLength = 0f;
+            center = Vector3.Zero;
+        }
+        radius = Extent(radius);
         Shape = SupportPrimitives.CreateCapsule(radius, halfLength);
         Orientation = rotation.ToJ();
         Position = center.ToJ();

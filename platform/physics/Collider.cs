@@ -89,4 +89,16 @@ public abstract class Collider : Component
     internal abstract bool Overlaps(Collider other);
 
     internal static Vector3 AbsScale(Vector3 scale) => new(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+
+    /// <summary>Smallest half size a shape gets: a flat box or a zero radius still makes a valid (thin) shape.</summary>
+    internal const float MinimumExtent = 1e-4f;
+
+    /// <summary>False when the last sync met a size or pose that is not a finite number.</summary>
+    internal bool ShapeIsValid { get; private protected set; } = true;
+
+    internal static float Extent(float value) => value > MinimumExtent ? value : MinimumExtent;
+
+    internal static Vector3 Extent(Vector3 value) => new(Extent(value.X), Extent(value.Y), Extent(value.Z));
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

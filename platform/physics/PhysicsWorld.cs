@@ -68,11 +68,25 @@ public sealed partial class PhysicsWorld
         if (collider.Proxy.InTree) return;
         if (collider.Id == 0) collider.Id = _nextId++;
         collider.SyncShape();
-        collider.StepCenter = collider.WorldBox.Center;
+        var box = collider.WorldBox;
+        if (!collider.ShapeIsValid || !float.IsFinite(box.Min.X + box.Min.Y + box.Min.Z + box.Max.X + box.Max.Y + box.Max.Z))
+        {
+            _engine.Log.Error($"{collider}: its size or position is not a finite number; it takes no part in physics until it is re-enabled.", "Physics");
+            return;
+        }
+        try
+        {
+            _tree.AddProxy(collider.Proxy, false);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"{collider}: the broadphase refused it ({e.Message}); it takes no part in physics.", "Physics");
+            return;
+        }
+        collider.StepCenter = box.Center;
         collider.RegistryIndex = _colliders.Count;
         _colliders.Add(collider);
         collider.Owner.LiveColliderCount++;
-        _tree.AddProxy(collider.Proxy, false);
         collider.Proxy.InTree = true;
     }
 
@@ -259,8 +273,16 @@ public sealed partial class PhysicsWorld
         if (JBoundingBox.Disjoint(a.WorldBox, b.WorldBox)) return;
         if (!a.Overlaps(b)) return;
         long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        if (!_overlaps.ContainsKey(key) && SharesRigidbody(a, b)) return;
         _seenThisStep.Add(key);
         if (_overlaps.TryAdd(key, (a, b))) _entered.Add((a, b));
+    }
+
+    // Colliders under one rigid body are parts of one thing and never trigger each other.
+    private static bool SharesRigidbody(Collider a, Collider b)
+    {
+        var body = a.AttachedRigidbody;
+        return body is not null && ReferenceEquals(body, b.AttachedRigidbody);
     }
 
     // --- query filters ---

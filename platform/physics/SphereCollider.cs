@@ -43,6 +43,13 @@ public sealed class SphereCollider : ConvexCollider<SupportPrimitives.Sphere>
         var scale = AbsScale(transform.LossyScale);
         WorldRadius = MathF.Abs(_radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var center = transform.TransformPoint(_center);
+        ShapeIsValid = float.IsFinite(WorldRadius) && IsFinite(center);
+        if (!ShapeIsValid)
+        {
+            WorldRadius = 0f;
+            center = Vector3.Zero;
+        }
+        WorldRadius = Extent(WorldRadius);
         Shape = SupportPrimitives.CreateSphere(WorldRadius);
         if (_rayShape.Radius != WorldRadius && WorldRadius > 0f) _rayShape.Radius = WorldRadius;
         Orientation = JQuaternion.Identity;

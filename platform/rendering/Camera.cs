@@ -77,9 +77,11 @@ public sealed class Camera : Component
     /// Whether world bounds lie at least partly inside the view volume. Conservative: a box near a corner
     /// of the frustum may count as visible.
     /// </summary>
-    public bool CanSee(Bounds bounds)
+    public bool CanSee(Bounds bounds) => CanSee(bounds, WorldToCameraMatrix);
+
+    /// <summary><see cref="CanSee(Bounds)"/> with the camera's matrix worked out once for many boxes.</summary>
+    internal bool CanSee(Bounds bounds, in Matrix4x4 worldToCamera)
     {
-        var worldToCamera = WorldToCameraMatrix;
         var center = Vector3.Transform(bounds.Center, worldToCamera);
         // Extents of the box along the camera's axes (absolute rotation of the half sizes).
         var e = bounds.Extents;

@@ -13,6 +13,11 @@ public static class KnownScenes
 {
     public const string Colours = "Colours";
     public const string ClickToTurnGreen = "ClickToTurnGreen";
+    public const string RecordsQuit = "RecordsQuit";
+    public const string RecordsPause = "RecordsPause";
+    public const string PressGToTurnGreen = "PressGToTurnGreen";
+    /// <summary>Written into the data folder by <see cref="QuitRecorder"/> when the application-quit call arrives.</summary>
+    public const string QuitFileName = "quit-received.txt";
     public const string Title = "Window check";
 
     public static readonly Color Sky = new(0.1f, 0.1f, 0.1f);
@@ -21,6 +26,8 @@ public static class KnownScenes
     public static readonly Vector3 BlueBox = new(3f, 0f, 10f);
     /// <summary>A white lit box whose front face looks straight into the light.</summary>
     public static readonly Vector3 LitBox = new(0f, 3f, 10f);
+    /// <summary>A half see-through white box in front of the sky.</summary>
+    public static readonly Vector3 GlassBox = new(0f, -3f, 10f);
     public const float BoxSize = 2.5f;
     /// <summary>A yellow panel this many pixels square in the top-left corner.</summary>
     public const float CornerPanelSize = 100f;
@@ -30,6 +37,46 @@ public static class KnownScenes
     {
         scenes.Register(Colours, BuildColours);
         scenes.Register(ClickToTurnGreen, BuildClickToTurnGreen);
+        scenes.Register(RecordsPause, scene =>
+        {
+            BuildColours(scene);
+            scene.CreateObject("Recorder").AddComponent<PauseRecorder>();
+        });
+        scenes.Register(PressGToTurnGreen, scene =>
+        {
+            BuildColours(scene);
+            scene.CreateObject("Listener").AddComponent<KeyListener>();
+        });
+        scenes.Register(RecordsQuit, scene =>
+        {
+            BuildColours(scene);
+            scene.CreateObject("Recorder").AddComponent<QuitRecorder>();
+        });
+    }
+
+    /// <summary>The file that <see cref="PauseRecorder"/> writes for a pause (true) or a resume (false).</summary>
+    public static string PauseFileName(bool paused) => paused ? "paused.txt" : "resumed.txt";
+
+    private sealed class PauseRecorder : Component
+    {
+        protected override void OnApplicationPause(bool paused) =>
+            File.WriteAllText(Path.Combine(Engine.Application.PersistentDataPath, PauseFileName(paused)), "");
+    }
+
+    private sealed class KeyListener : Component
+    {
+        protected override void OnFrame()
+        {
+            if (!Input.GetKeyDown(Key.G)) return;
+            Scene.Find("Corner")!.GetComponent<UiImage>()!.Color = Color.Green;
+            Engine.Application.Quit();
+        }
+    }
+
+    private sealed class QuitRecorder : Component
+    {
+        protected override void OnApplicationQuit() =>
+            File.WriteAllText(Path.Combine(Engine.Application.PersistentDataPath, QuitFileName), "quit");
     }
 
     public static void BuildColours(Scene scene)
@@ -49,6 +96,7 @@ public static class KnownScenes
         AddBox(scene, "Red", RedBox, Color.Red, RenderLighting.Flat);
         AddBox(scene, "Blue", BlueBox, Color.Blue, RenderLighting.Flat);
         AddBox(scene, "Lit", LitBox, Color.White, RenderLighting.Lit);
+        AddBox(scene, "Glass", GlassBox, Color.White.WithAlpha(0.5f), RenderLighting.Flat);
 
         var corner = scene.CreateObject("Corner");
         corner.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(CornerPanelSize, CornerPanelSize));

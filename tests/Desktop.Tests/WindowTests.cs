@@ -12,6 +12,8 @@ namespace Desktop.Tests;
 public sealed class WindowTests : IDisposable
 {
     private static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(90);
+    /// <summary>Longer than <see cref="HostLimit"/>: a host that quits in time did so because of the event under test.</summary>
+    private const string NotBeforeTheEvent = "600";
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "window-tests-" + Guid.NewGuid().ToString("N"));
 
     public WindowTests() => Directory.CreateDirectory(_folder);
@@ -23,7 +25,7 @@ public sealed class WindowTests : IDisposable
     {
         string shot = Path.Combine(_folder, "colours.png");
         using var host = HostProcess.Start(new[] { "--seconds", "1", "--screenshot", shot });
-        Assert.True(host.WaitForExit(HostLimit) == 0, $"host failed:\n{host.Errors}");
+        AssertCleanExit(host);
 
         var picture = Picture.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
@@ -36,6 +38,8 @@ public sealed class WindowTests : IDisposable
         // (wrong culling) would be ambient only.
         AssertColourAt(picture, camera, KnownScenes.LitBox, (255, 255, 255), "lit white box facing the light");
         int sky = (int)MathF.Round(KnownScenes.Sky.R * 255f);
+        int glass = (255 + sky) / 2;
+        AssertColourAt(picture, camera, KnownScenes.GlassBox, (glass, glass, glass), "half see-through white box over the sky");
         Assert.True(picture.IsNear(picture.Width / 2, picture.Height - 20, (sky, sky, sky), 3, out var skyPixel), $"sky: {skyPixel}");
         // The UI is laid out from the bottom-left; a panel anchored top-left must be at the picture's top-left.
         Assert.True(picture.IsNear(50, 50, (255, 235, 4), 6, out var cornerPixel), $"yellow corner panel: {cornerPixel}");
@@ -46,7 +50,7 @@ public sealed class WindowTests : IDisposable
     public void AClickInTheWindow_ReachesTheButtonUnderThePointer()
     {
         string shot = Path.Combine(_folder, "click.png");
-        using var host = HostProcess.Start(new[] { "--scene", KnownScenes.ClickToTurnGreen, "--seconds", "60", "--screenshot", shot });
+        using var host = HostProcess.Start(new[] { "--scene", KnownScenes.ClickToTurnGreen, "--seconds", NotBeforeTheEvent, "--screenshot", shot });
         string window = WaitForWindow(host);
 
         // Move first (the pointer position is unknown until the first motion), then press and release in
@@ -57,9 +61,61 @@ public sealed class WindowTests : IDisposable
         Thread.Sleep(100);
         Xdotool.Run("mouseup", "1");
 
-        Assert.True(host.WaitForExit(HostLimit) == 0, $"host failed:\n{host.Errors}");
+        AssertCleanExit(host);
         var picture = Picture.Load(shot);
         Assert.True(picture.IsNear(50, 50, (0, 255, 0), 6, out var cornerPixel), $"the click handler turns the corner green: {cornerPixel}");
+    }
+
+    [WindowFact]
+    public void TheWindowsCloseButton_QuitsThroughTheApplicationQuitCall()
+    {
+        string data = Path.Combine(_folder, "data");
+        using var host = HostProcess.Start(new[] { "--scene", KnownScenes.RecordsQuit, "--seconds", NotBeforeTheEvent, "--data-dir", data });
+        string window = WaitForWindow(host);
+        Thread.Sleep(300);
+
+        X11Window.RequestClose(ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+
+        AssertCleanExit(host);
+        Assert.True(File.Exists(Path.Combine(data, KnownScenes.QuitFileName)), "the scene never heard the quit");
+    }
+
+    [WindowFact]
+    public void LosingTheFocus_PausesTheGame_AndGettingItBackResumesIt()
+    {
+        string data = Path.Combine(_folder, "data");
+        using var host = HostProcess.Start(new[] { "--scene", KnownScenes.RecordsPause, "--seconds", NotBeforeTheEvent, "--data-dir", data });
+        ulong window = ulong.Parse(WaitForWindow(host), System.Globalization.CultureInfo.InvariantCulture);
+        Thread.Sleep(500);
+        Assert.False(File.Exists(Path.Combine(data, KnownScenes.PauseFileName(true))), "paused before the focus moved");
+
+        using (var thief = X11Window.StealFocus())
+        {
+            WaitForFile(host, Path.Combine(data, KnownScenes.PauseFileName(true)));
+            thief.ReturnFocus(window);
+            WaitForFile(host, Path.Combine(data, KnownScenes.PauseFileName(false)));
+        }
+
+        X11Window.RequestClose(window);
+        AssertCleanExit(host);
+    }
+
+    [WindowInputFact]
+    public void AKeyPressedInTheWindow_ReachesTheGameAsThatKey()
+    {
+        string shot = Path.Combine(_folder, "key.png");
+        using var host = HostProcess.Start(new[] { "--scene", KnownScenes.PressGToTurnGreen, "--seconds", NotBeforeTheEvent, "--screenshot", shot });
+        // Without a window manager the host's window has the focus, so keys go to it.
+        WaitForWindow(host);
+        Thread.Sleep(200);
+
+        Xdotool.Run("keydown", "g");
+        Thread.Sleep(100);
+        Xdotool.Run("keyup", "g");
+
+        AssertCleanExit(host);
+        var picture = Picture.Load(shot);
+        Assert.True(picture.IsNear(50, 50, (0, 255, 0), 6, out var cornerPixel), $"the key handler turns the corner green: {cornerPixel}");
     }
 
     [Fact]
@@ -69,6 +125,23 @@ public sealed class WindowTests : IDisposable
         int exitCode = host.WaitForExit(HostLimit);
         Assert.Equal(DesktopHost.ExitFailure, exitCode);
         Assert.Contains(DesktopHost.NoDisplayMessage, host.Errors);
+    }
+
+    private static void WaitForFile(HostProcess host, string path)
+    {
+        var deadline = DateTime.UtcNow + HostLimit;
+        while (!File.Exists(path))
+        {
+            if (host.HasExited) throw new InvalidOperationException($"the host quit early:\n{host.Errors}");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{Path.GetFileName(path)} never appeared");
+            Thread.Sleep(50);
+        }
+    }
+
+    private static void AssertCleanExit(HostProcess host)
+    {
+        int exitCode = host.WaitForExit(HostLimit);
+        Assert.True(exitCode == 0, $"the host exited with {exitCode}:\n{host.Errors}");
     }
 
     private static string WaitForWindow(HostProcess host)

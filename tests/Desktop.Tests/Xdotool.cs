@@ -9,7 +9,26 @@ internal static class Xdotool
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
             .Any(folder => folder.Length > 0 && File.Exists(Path.Combine(folder, "xdotool")));
 
+    /// <summary>
+    /// Runs one xdotool command. An X server may refuse a connection made just after another closed, so a
+    /// refused connection is tried again a few times.
+    /// </summary>
     public static string Run(params string[] arguments)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return RunOnce(arguments);
+            }
+            catch (InvalidOperationException e) when (attempt < 5 && e.Message.Contains("Can't open display", StringComparison.Ordinal))
+            {
+                Thread.Sleep(30);
+            }
+        }
+    }
+
+    private static string RunOnce(string[] arguments)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var argument in arguments) info.ArgumentList.Add(argument);

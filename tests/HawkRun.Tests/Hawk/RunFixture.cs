@@ -16,13 +16,17 @@ internal sealed class RunFixture : IDisposable
     public const float Frame = 1 / 60f;
 
     private readonly string _dataDirectory;
+    private readonly bool _ownsDataDirectory;
 
-    public RunFixture()
+    /// <summary>A fresh launch of the game; pass a data folder to launch it again over an earlier run's files.</summary>
+    public RunFixture(string? dataDirectory = null)
     {
-        // The store is process-wide: every test starts as a fresh launch, and runs in the store's collection.
+        // The store is process-wide: every fixture starts as a new process, and tests run in the store's collection.
         SaveSystem.Reset();
-        _dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-tests-" + Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions { Seed = 7, DataDirectory = _dataDirectory });
+        _ownsDataDirectory = dataDirectory == null;
+        _dataDirectory = dataDirectory ?? NewDataDirectory();
+        // The hawk logs several lines every frame; keep enough of them that a long run can still be searched.
+        Engine = new Engine(new EngineOptions { Seed = 7, DataDirectory = _dataDirectory, MemoryLogCapacity = 200_000 });
         Input = new ScriptedInput();
         Engine.Input.Source = Input;
         Engine.Scenes.Register(GameScenes.Level01, scene => Pieces = RunPieces.Build(scene));
@@ -64,8 +68,10 @@ internal sealed class RunFixture : IDisposable
         return o;
     }
 
+    public static string NewDataDirectory() => Path.Combine(Path.GetTempPath(), "hawkrun-tests-" + Guid.NewGuid().ToString("N"));
+
     public void Dispose()
     {
-        if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
+        if (_ownsDataDirectory && Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
     }
 }

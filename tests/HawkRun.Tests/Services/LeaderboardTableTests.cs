@@ -32,6 +32,11 @@ public sealed class LeaderboardTableTests
         Assert.Equal(2, lines.Length);
         Assert.StartsWith(" 1.       9", lines[0]);
         Assert.StartsWith(" 2.       4", lines[1]);
+
+        // A submission while the panel is up shows in the next frame.
+        board.SubmitScore(6);
+        world.Step();
+        Assert.Equal([" 1.       9", " 2.       6", " 3.       4"], text.Text.Split('\n').Select(line => line[..11]));
     }
 
     [Fact]

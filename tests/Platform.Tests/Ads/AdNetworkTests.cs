@@ -372,4 +372,29 @@ public sealed class AdNetworkTests : IDisposable
         _input.ReleasePointer();
         _engine.Step(Frame);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CloseControl_Works_WhicheverOfTheWidgetsAndTheNetworkSeesThePressFirst(bool widgetsFirst)
+    {
+        using var folder = new TemporaryFolder();
+        var input = new ScriptedInput();
+        var engine = AdTestEngine.Create(folder.Path, input);
+        if (widgetsFirst) engine.GetSystem<UiSystem>();
+        var ads = engine.GetSystem<AdNetwork>();
+        engine.GetSystem<UiSystem>();
+        ads.LoadSeconds = 0f;
+        ads.Initialize("test-app");
+        ads.RewardedVideo.LoadAd(new AdRequest.Builder().Build(), "unit-1");
+        engine.Step(Frame);
+        ads.RewardedVideo.Show();
+        engine.Step(Frame);
+
+        input.PressPointer(SponsoredScreen.CloseControlRect(engine.Screen.Width, engine.Screen.Height).Center);
+        engine.Step(Frame);
+
+        Assert.False(ads.Screen.IsShowing);
+        Assert.Equal(AdState.NotLoaded, ads.RewardedVideo.State);
+    }
 }

@@ -87,6 +87,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ThrowingConfigure_ReachesTheCaller_AndLeavesNoComponentBehind()
+    {
+        var engine = TestEngines.Create();
+        var o = engine.ActiveScene.CreateObject("a");
+        var journal = new List<string>();
+
+        Assert.Throws<InvalidOperationException>(() => o.AddComponent<Recorder>(r =>
+        {
+            r.Journal = journal;
+            throw new InvalidOperationException("bad settings");
+        }));
+        engine.Step(1 / 60f);
+
+        Assert.Null(o.GetComponent<Recorder>());
+        Assert.Empty(journal);
+    }
+
+    [Fact]
     public void TemplateCopy_CreationCallbacksWaitUntilTheWholeTreeExists()
     {
         var engine = TestEngines.Create();

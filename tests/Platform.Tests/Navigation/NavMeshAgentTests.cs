@@ -99,6 +99,29 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void SmallPushesEveryFrame_KeepThePathAndThePace()
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Field", Vector3.Zero, 40, 40).BuildNavMesh();
+        var agent = scene.Agent(new Vector3(-12, 0, 0), a => { a.Speed = 4; a.Acceleration = 20; });
+        var goal = new Vector3(12, 0, 0);
+        agent.SetDestination(goal);
+        scene.Engine.RunFor(0.5f);
+        float slowest = float.MaxValue;
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            agent.Transform.Position += new Vector3(0, 0, 0.01f); // a physics nudge
+            scene.Engine.Step(1 / 60f);
+            slowest = MathF.Min(slowest, agent.Velocity.Length());
+        }
+
+        Assert.True(slowest > 3.9f, $"slowed to {slowest:F2}");
+        scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 10);
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+    }
+
+    [Fact]
     public void NewDestination_AndAPushOffThePath_AreEachFollowedByANewPlan()
     {
         var scene = new NavSceneFixture();
@@ -154,6 +177,7 @@ public class NavMeshAgentTests
     {
         var scene = new NavSceneFixture();
         scene.Ground("Near", new Vector3(0, 0, 0), 10, 10).BuildNavMesh();
+        scene.Wall(new Vector3(12, 1, -5), new Vector3(13, 3, 3)); // beyond the link, the way on bends round this
         scene.Ground("Far", new Vector3(14, 0, 0), 10, 10, y: 1).BuildNavMesh();
         var start = scene.Scene.CreateObject("LinkStart");
         start.Transform.Position = new Vector3(4, 0, 1);
@@ -181,8 +205,23 @@ public class NavMeshAgentTests
         NavMeshPathTests.AssertNear(new Vector3(4, 0, 1), agent.Transform.Position, 0.06f);
         Assert.Equal(Vector3.Zero, agent.Velocity);
 
+        // A new goal while waiting (states keep setting one every frame) does not end the wait.
+        goal = new Vector3(15, 1, -3);
+        for (int i = 0; i < 10; i++)
+        {
+            agent.SetDestination(goal);
+            scene.Engine.Step(1 / 60f);
+        }
+        Assert.True(agent.IsOnOffMeshLink);
+        NavMeshPathTests.AssertNear(new Vector3(4, 0, 1), agent.Transform.Position, 0.06f);
+
         agent.CompleteOffMeshLink();
         Assert.False(agent.IsOnOffMeshLink);
+        NavMeshPathTests.AssertNear(new Vector3(10, 1, 1), agent.Transform.Position, 0.06f);
+        // It goes on from the link's end to the next corner of its path, the bend round the wall.
+        var corners = agent.Path.Corners.ToArray();
+        int landed = Array.FindIndex(corners, c => Vector3.Distance(c, new Vector3(10, 1, 1)) < 0.05f);
+        Assert.Equal(corners[landed + 1], agent.SteeringTarget);
         scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 10);
         NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
     }
@@ -258,15 +297,20 @@ public class NavMeshAgentTests
         scene.Engine.RunFor(1f);
         var world = scene.World;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 30; frame++)
+        // A frame that allocates does so in every round; the runtime's own one-off work (tiering) shows in one at most.
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 4; round++)
         {
-            foreach (var agent in agents) agent.SetDestination(agent.Destination + new Vector3(0, 0, frame % 2 == 0 ? 0.5f : -0.5f));
-            world.AfterFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 30; frame++)
+            {
+                foreach (var agent in agents) agent.SetDestination(agent.Destination + new Vector3(0, 0, frame % 2 == 0 ? 0.5f : -0.5f));
+                world.AfterFrame();
+            }
+            if (round > 0) fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, fewest);
         Assert.All(agents, a => Assert.True(a.Velocity.Length() > 0.5f));
     }
 
@@ -355,5 +399,52 @@ public class NavMeshAgentTests
         Assert.True(pathLines >= 2);
         Assert.Equal(expectedMeshLines + pathLines + 2, lines); // mesh outlines, the path, the link's arc
         Assert.Contains(shapes, s => s.Kind == DebugShapeKind.Sphere && Vector3.Distance(s.A, end.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void AgentWalkingUpARamp_KeepsItsFeetOnTheSlope()
+    {
+        var scene = new NavSceneFixture();
+        float slope = MathF.Tan(20 * MathF.PI / 180);
+        var ramp = MeshFactory.FromTriangles(
+            new[] { new Vector3(-3, 0, 0), new Vector3(-3, 10 * slope, 10), new Vector3(3, 10 * slope, 10), new Vector3(3, 0, 0) },
+            QuadTriangles);
+        var ground = scene.Scene.CreateObject("Ramp");
+        ground.AddComponent<Platform.Rendering.MeshRenderer>(r => r.Mesh = ramp);
+        ground.AddComponent<NavMeshSurface>().BuildNavMesh();
+        var agent = scene.Agent(new Vector3(0, slope, 1));
+        var goal = new Vector3(1, 9 * slope, 9);
+        agent.SetDestination(goal);
+        float worst = 0;
+
+        scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 10,
+            () => worst = MathF.Max(worst, MathF.Abs(agent.Transform.Position.Y - agent.Transform.Position.Z * slope)));
+
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+        Assert.True(worst < 0.02f, $"feet were {worst:F3} off the slope");
+    }
+
+    [Fact]
+    public void AgentThatTraversesLinksItself_CrossesAtItsSpeed_WithoutWaiting()
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Near", new Vector3(0, 0, 0), 10, 10).BuildNavMesh();
+        scene.Ground("Far", new Vector3(14, 0, 0), 10, 10).BuildNavMesh();
+        var start = scene.Scene.CreateObject("LinkStart");
+        start.Transform.Position = new Vector3(4, 0, 0);
+        var end = scene.Scene.CreateObject("LinkEnd");
+        end.Transform.Position = new Vector3(10, 0, 0);
+        scene.Scene.CreateObject("Gap").AddComponent<OffMeshLink>(l => { l.StartPoint = start.Transform; l.EndPoint = end.Transform; });
+        var agent = scene.Agent(new Vector3(0, 0, 0), a => { a.AutoTraverseOffMeshLink = true; a.Speed = 3; a.Acceleration = 100; });
+        var goal = new Vector3(14, 0, 0);
+        agent.SetDestination(goal);
+        bool sawLink = false;
+
+        float seconds = scene.RunUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 0.05f, 15,
+            () => sawLink |= agent.IsOnOffMeshLink);
+
+        Assert.True(sawLink, "the crossing is reported while it lasts");
+        NavMeshPathTests.AssertNear(goal, agent.Transform.Position, 0.06f);
+        Assert.InRange(seconds, 14f / 3, 14f / 3 + 0.5f);
     }
 }

@@ -25,7 +25,7 @@ public class NavMeshBuilderTests
         bool found = mesh.SamplePosition(onRamp, out var hit, 0.3f, NavMesh.AllAreas);
 
         Assert.Equal(walkable, found);
-        if (walkable) Assert.Equal(onRamp.Y, hit.Position.Y, 0.2f);
+        if (walkable) Assert.Equal(onRamp.Y, hit.Position.Y, 0.02f); // on the slope, not on top of its voxels
         var path = new NavMeshPath();
         mesh.CalculatePath(new Vector3(0, 0, -4), new Vector3(0, rise * 0.75f, 3), NavMesh.AllAreas, path);
         Assert.Equal(walkable ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial, path.Status);

@@ -89,6 +89,26 @@ public class QueryTests
         Assert.True(hit.Normal.Z < 0f);
     }
 
+    [Theory]
+    [InlineData(5f, 0f, 1.0f, -1f, 0f, 4.5f)]  // side of the cylinder part
+    [InlineData(0f, 5f, 1.8f, 0f, -1f, 4.6f)]  // over the rounded end
+    [InlineData(0f, 5f, 2.1f, 0f, -1f, -1f)]   // beyond the end: a miss
+    public void Raycast_OnACapsuleAlongZ_FollowsItsShape(float x, float y, float z, float dx, float dy, float expected)
+    {
+        var engine = TestEngines.Create();
+        engine.ActiveScene.CreateObject("capsule").AddComponent<CapsuleCollider>(c =>
+        {
+            c.Direction = 2;
+            c.Height = 4f;
+            c.Radius = 0.5f;
+        });
+
+        bool hit = engine.Physics.Raycast(new Vector3(x, y, z), new Vector3(dx, dy, 0), out var result, 10f);
+
+        Assert.Equal(expected >= 0f, hit);
+        if (hit) Assert.Equal(expected, result.Distance, 2);
+    }
+
     [Fact]
     public void RayStartingInsideACollider_PassesOutOfIt_AndHitsTheNext()
     {
@@ -151,6 +171,35 @@ public class QueryTests
         Assert.Equal(9f, result.Distance, 2);
         Assert.True(Vector3.Distance(-Vector3.UnitZ, result.Normal) < 1e-2f);
         Assert.False(engine.Physics.CapsuleCast(new Vector3(0, 0.5f, 0), new Vector3(0, 1.5f, 0), 0.5f, Vector3.UnitZ, 8f));
+    }
+
+    [Theory]
+    [InlineData(1e30f)]
+    [InlineData(float.NaN)]
+    public void ColliderOfUnusableSize_IsLoggedAndLeftOut_WhileTheOthersWork(float size)
+    {
+        var engine = TestEngines.Create();
+        var broken = engine.ActiveScene.CreateObject("broken");
+        broken.AddComponent<BoxCollider>(c => c.Size = new Vector3(size));
+        Box(engine, "wall", new Vector3(0, 0, 5));
+
+        engine.RunFor(0.1f);
+
+        Assert.True(engine.Log.Memory.Count(LogLevel.Error) >= 1);
+        Assert.True(engine.Physics.Raycast(new Vector3(0.1f, 0.1f, 0), Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("wall", hit.Collider.Owner.Name);
+    }
+
+    [Fact]
+    public void FlatBoxCollider_StillStopsRays()
+    {
+        var engine = TestEngines.Create();
+        var floor = engine.ActiveScene.CreateObject("floor");
+        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 0, 10));
+
+        Assert.True(engine.Physics.Raycast(new Vector3(1, 3, 1), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(3f, hit.Distance, 2);
+        Assert.Equal(0, engine.Log.Memory.Count(LogLevel.Error));
     }
 
     [Fact]

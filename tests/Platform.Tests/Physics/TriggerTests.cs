@@ -110,6 +110,23 @@ public class TriggerTests
     }
 
     [Fact]
+    public void CollidersOfOneRigidBody_DoNotTriggerEachOther_ButOthersStillDo()
+    {
+        var engine = TestEngines.Create();
+        var (bird, birdLog) = Sphere(engine, "bird", Vector3.Zero, trigger: false);
+        bird.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        var talons = engine.ActiveScene.CreateObject("talons", bird.Transform);
+        talons.AddComponent<SphereCollider>(c => c.IsTrigger = true);
+        var talonsLog = talons.AddComponent<EntryLog>();
+        Sphere(engine, "prey", new Vector3(0.6f, 0, 0), trigger: false);
+
+        engine.RunFor(0.1f);
+
+        Assert.Equal(new[] { "prey" }, talonsLog.Entries);
+        Assert.Empty(birdLog.Entries);
+    }
+
+    [Fact]
     public void TwoSolidColliders_NeverReportEntry()
     {
         var engine = TestEngines.Create();
