@@ -18,6 +18,11 @@ public sealed class NavMeshHarness : IHarness
         for (int i = 0; i < 15; i++) buildStats.Measure(() => data = builder.Build(field, NavMeshScenes.Settings));
         buildStats.Report("build 200x200, 500 boxes");
         Console.WriteLine($"  {data.RectangleCount} rectangles, {data.PortalCount} portals");
+        var fineField = NavMeshScenes.Settings.Clone();
+        fineField.CellSize = 0.25f;
+        var fineFieldStats = new FrameStats();
+        for (int i = 0; i < 6; i++) fineFieldStats.Measure(() => builder.Build(field, fineField));
+        fineFieldStats.Report("build 200x200, 500 boxes, 0.25 cells");
 
         var block = NavMeshScenes.Field(60, 45, seed: 11);
         var blockStats = new FrameStats();

@@ -75,9 +75,12 @@ public sealed class RunPieces
         rigMover.minimumZposBoundary = FlightBoxBack;
         rigMover.maximumZposBoundary = FlightBoxFront;
 
+        // Placed where they will follow to, so that the very first frame already heads the right way.
         SceneObject diveTarget = scene.CreateObject("DiveTarget", rig.Transform);
+        diveTarget.Transform.Position = HawkStart + DiveTargetOffset;
         diveTarget.AddComponent<FollowCam>(f => { f.followObject = hawk; f.objectOffset = DiveTargetOffset; });
         SceneObject cruiseTarget = scene.CreateObject("CruiseTarget", rig.Transform);
+        cruiseTarget.Transform.Position = HawkStart + CruiseTargetOffset;
         cruiseTarget.AddComponent<FollowCam>(f => { f.followObject = hawk; f.objectOffset = CruiseTargetOffset; });
         flight.targetAttack = diveTarget;
         flight.targetNormal = cruiseTarget;

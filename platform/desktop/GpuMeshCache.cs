@@ -6,16 +6,44 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// Engine meshes uploaded to the GPU, keyed by the mesh object. A mesh is uploaded the first time it is
-/// drawn and again when its <see cref="Platform.Mesh.Version"/> changes.
+/// drawn and again when its <see cref="Platform.Mesh.Version"/> changes. A mesh that has not been drawn
+/// for <see cref="EvictAfterFrames"/> frames is unloaded, so meshes made and dropped at run time (level
+/// pieces, say) do not pile up on the GPU; drawing it again uploads it again.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
+    public const int EvictAfterFrames = 600;
+    private const int EvictionPeriodFrames = 120;
+
     private readonly Dictionary<Platform.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<GpuMesh> _all = new();
+    private long _frame;
 
     public IReadOnlyList<GpuMesh> All => _all;
 
+    /// <summary>Call once per drawn frame, before the first <see cref="Get"/>.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % EvictionPeriodFrames != 0) return;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var gpu = _all[i];
+            if (_frame - gpu.LastUsedFrame < EvictAfterFrames) continue;
+            Raylib.UnloadMesh(gpu.Handle);
+            _meshes.Remove(gpu.Source);
+            _all.RemoveAt(i);
+        }
+    }
+
     public GpuMesh Get(Platform.Mesh mesh)
+    {
+        var gpu = GetOrUpload(mesh);
+        gpu.LastUsedFrame = _frame;
+        return gpu;
+    }
+
+    private GpuMesh GetOrUpload(Platform.Mesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var gpu))
         {
@@ -27,7 +55,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             }
             return gpu;
         }
-        gpu = new GpuMesh(Upload(mesh), mesh.Version);
+        gpu = new GpuMesh(mesh, Upload(mesh), mesh.Version);
         _meshes.Add(mesh, gpu);
         _all.Add(gpu);
         return gpu;
@@ -82,19 +110,26 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 }
 
-/// <summary>One uploaded mesh and the instances queued for it this frame, lit and flat apart.</summary>
+/// <summary>
+/// One uploaded mesh and the instances queued for it this frame: lit and flat apart, and see-through
+/// ones apart from opaque ones (they are drawn last, without writing depth).
+/// </summary>
 internal sealed class GpuMesh
 {
-    public GpuMesh(RMesh handle, int version)
+    public GpuMesh(Platform.Mesh source, RMesh handle, int version)
     {
+        Source = source;
         Handle = handle;
         Version = version;
     }
 
+    public readonly Platform.Mesh Source;
     public RMesh Handle;
     public int Version;
-    public InstanceBatch Lit = new();
-    public InstanceBatch Flat = new();
+    public long LastUsedFrame;
+    public readonly InstanceBatch[] Batches = { new(), new(), new(), new() };
+
+    public InstanceBatch BatchFor(bool lit, bool translucent) => Batches[(lit ? 0 : 1) + (translucent ? 2 : 0)];
 }
 
 /// <summary>Instance matrices in Raylib's layout with the colour in the bottom row; grows, never shrinks.</summary>

@@ -70,8 +70,8 @@ public sealed class NavMeshAgent : Component
     public Vector3 NextPosition => _follower == null ? Transform.Position : _follower.Position;
 
     /// <summary>The path being followed. Read it; change it only through <see cref="SetPath"/>.</summary>
-    public NavMeshPath Path => _follower == null ? EmptyPath : _follower.Path;
-    private static readonly NavMeshPath EmptyPath = new();
+    public NavMeshPath Path => _follower == null ? _placeholderPath ??= new NavMeshPath() : _follower.Path;
+    private NavMeshPath? _placeholderPath;
 
     public OffMeshLinkData CurrentOffMeshLinkData
     {

@@ -4,8 +4,8 @@ namespace Platform.Navigation;
 
 public sealed partial class NavMeshBuilder
 {
-    private static readonly int[] DirX = { 1, 0, -1, 0 };
-    private static readonly int[] DirZ = { 0, 1, 0, -1 };
+    private static ReadOnlySpan<int> DirX => new[] { 1, 0, -1, 0 };
+    private static ReadOnlySpan<int> DirZ => new[] { 0, 1, 0, -1 };
 
     // Floors: the top of every solid span, indexed by column.
     private int _floorCount;

@@ -25,7 +25,8 @@ internal sealed class RunFixture : IDisposable
         SaveSystem.Reset();
         _ownsDataDirectory = dataDirectory == null;
         _dataDirectory = dataDirectory ?? NewDataDirectory();
-        Engine = new Engine(new EngineOptions { Seed = 7, DataDirectory = _dataDirectory });
+        // The hawk logs several lines every frame; keep enough of them that a long run can still be searched.
+        Engine = new Engine(new EngineOptions { Seed = 7, DataDirectory = _dataDirectory, MemoryLogCapacity = 200_000 });
         Input = new ScriptedInput();
         Engine.Input.Source = Input;
         Engine.Scenes.Register(GameScenes.Level01, scene => Pieces = RunPieces.Build(scene));

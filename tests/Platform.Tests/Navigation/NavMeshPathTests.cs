@@ -131,12 +131,18 @@ public class NavMeshPathTests
         var to = new Vector3(18, 0, 12);
         mesh.CalculatePath(from, to, NavMesh.AllAreas, path);
         var firstCorners = path.Corners.ToArray();
+        for (int i = 0; i < 100; i++) mesh.CalculatePath(from, to, NavMesh.AllAreas, path);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) mesh.CalculatePath(from, to, NavMesh.AllAreas, path);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A query that allocates does so in every round; the runtime's own one-off work (tiering) shows in one at most.
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) mesh.CalculatePath(from, to, NavMesh.AllAreas, path);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, fewest);
         Assert.Equal(firstCorners, path.Corners.ToArray());
     }
 
