@@ -18,5 +18,6 @@ public static class Program
         {
             Level01Scene.Register(scenes);
             DemoScene.Register(scenes);
+            HawkRun.Sandbox.SandboxScene.Register(scenes);
         });
 }
