@@ -85,9 +85,8 @@ public sealed class RunHud
             "Hold + drag: steer   Space: dive   Esc: pause   M: sound", 20);
         UiButton play = Button(scene, "PlayButton", start.Transform, Centre, new Vector2(0, 70), new Vector2(300, 70), "PLAY", menu.StartGame);
         Button(scene, "SettingsButton", start.Transform, Centre, new Vector2(0, -15), new Vector2(300, 60), "SETTINGS", menu.Settings);
-        UiButton rate = Button(scene, "RateButton", start.Transform, Centre, new Vector2(0, -90), new Vector2(300, 60), "RATE", static () => { });
-        RateApp rateApp = rate.Owner.AddComponent<RateApp>();
-        rate.Clicked += rateApp.OpenGameUrl;
+        RateApp rateApp = start.AddComponent<RateApp>();
+        UiButton rate = Button(scene, "RateButton", start.Transform, Centre, new Vector2(0, -90), new Vector2(300, 60), "RATE", rateApp.OpenGameUrl);
         Button(scene, "QuitButton", start.Transform, Centre, new Vector2(0, -165), new Vector2(300, 60), "QUIT", menu.QuitPanel);
 
         // Pause panel.
