@@ -18,5 +18,6 @@ public static class Program
         {
             Level01Scene.Register(scenes);
             DemoScene.Register(scenes);
+            Art.ArtPreviewScene.Register(scenes);
         });
 }
