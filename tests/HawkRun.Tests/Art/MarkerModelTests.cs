@@ -1,0 +1,63 @@
+using HawkRun.Art;
+using Platform;
+using Platform.Rendering;
+
+namespace HawkRun.Tests.Art;
+
+public sealed class MarkerModelTests
+{
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.01f, false)]
+    [InlineData(0.4f, true)]
+    [InlineData(1f, true)]
+    public void TheMissedIcon_FollowsTheIndicatorTextsFade(float textAlpha, bool drawn)
+    {
+        var art = new ArtScene();
+        SceneObject indicator = art.Holder("MissedPreyIndicator");
+        TextMesh3D text = indicator.AddComponent<TextMesh3D>(t => t.Color = ArtPalette.MissedPrey.WithAlpha(1f));
+        MeshRenderer icon = MarkerModels.AddMissedIcon(indicator).GetComponent<MeshRenderer>()!;
+        art.RunFor(0.1f);
+
+        text.Color = text.Color.WithAlpha(textAlpha);
+        art.RunFor(1 / 60f);
+
+        Assert.Equal(drawn, icon.Enabled);
+        if (drawn) Assert.Equal(textAlpha, icon.Color.A, 3);
+    }
+
+    [Fact]
+    public void TheMissedIcon_ShowsAgain_WhenTheIndicatorFadesBackIn()
+    {
+        var art = new ArtScene();
+        SceneObject indicator = art.Holder("MissedPreyIndicator");
+        TextMesh3D text = indicator.AddComponent<TextMesh3D>(t => t.Color = ArtPalette.MissedPrey.WithAlpha(0f));
+        MeshRenderer icon = MarkerModels.AddMissedIcon(indicator).GetComponent<MeshRenderer>()!;
+        art.RunFor(0.1f);
+        Assert.False(icon.Enabled);
+
+        text.Color = text.Color.WithAlpha(0.7f);
+        art.RunFor(1 / 60f);
+
+        Assert.True(icon.Enabled);
+        Assert.Equal(0.7f, icon.Color.A, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACatchIcon_ShowsAndHidesWithItsMarker_AndIsDrawnUnlit(bool special)
+    {
+        var art = new ArtScene();
+        SceneObject marker = art.Holder(special ? "rabbitIndicatorSpecial" : "rabbitIndicator");
+        MeshRenderer[] renderers = MarkerModels.AddCatchIcon(marker, special).GetComponentsInChildren<MeshRenderer>();
+
+        marker.SetActive(false);
+        art.RunFor(0.1f);
+        Assert.All(renderers, r => Assert.False(r.IsActiveAndEnabled));
+
+        marker.SetActive(true);
+        art.RunFor(0.1f);
+        Assert.All(renderers, r => Assert.True(r.IsActiveAndEnabled && r.Lighting == RenderLighting.Flat));
+    }
+}
