@@ -19,5 +19,6 @@ public static class Program
             Level01Scene.Register(scenes);
             DemoScene.Register(scenes);
             Art.ArtPreviewScene.Register(scenes);
+            HawkRun.Sandbox.SandboxScene.Register(scenes);
         });
 }
