@@ -18,5 +18,7 @@ public static class Program
         {
             Level01Scene.Register(scenes);
             DemoScene.Register(scenes);
+            Art.ArtPreviewScene.Register(scenes);
+            HawkRun.Sandbox.SandboxScene.Register(scenes);
         });
 }

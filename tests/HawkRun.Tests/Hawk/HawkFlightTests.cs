@@ -218,4 +218,26 @@ public sealed class HawkFlightTests
         run.Engine.Step(fixedStep);
         Assert.Equal(Quaternion.Identity, run.Flight.targetRotation);
     }
+
+    [Fact]
+    public void PointerOverTheHawk_MarksItTouched_AndReleasingOverItClearsTheMark()
+    {
+        using var run = Playing(); // the start menu would take the press
+        Vector3 onScreen = run.Pieces.Camera.WorldToScreenPoint(run.HawkPosition);
+        var overHawk = new Vector2(onScreen.X, onScreen.Y);
+
+        run.Input.PressPointer(overHawk);
+        run.Step();
+        Assert.True(run.Flight.playerTouchMoveable);
+        Assert.True(run.LogCount("My player is clicked by mouse") > 0);
+
+        // Keep the pointer on the hawk while it flies on.
+        onScreen = run.Pieces.Camera.WorldToScreenPoint(run.HawkPosition);
+        run.Input.MovePointer(new Vector2(onScreen.X, onScreen.Y));
+        run.Input.ReleasePointer();
+        run.Step();
+
+        Assert.False(run.Flight.playerTouchMoveable);
+        Assert.Equal(1, run.LogCount("MOUSEEE !!!!!!!!!!!!!!!!!!!"));
+    }
 }
