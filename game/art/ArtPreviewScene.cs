@@ -31,14 +31,9 @@ public static class ArtPreviewScene
         sun.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController());
 
         SceneObject ground = scene.CreateObject("Plane");
-        ModelParts.Show(ground, ArtMeshes.Of(ground).Get("PreviewGround", m => m.Box(new Vector3(0, -0.05f, 0), new Vector3(1, 0.1f, 1))), ArtPalette.Grass);
-        ground.Transform.LocalScale = new Vector3(200f, 1f, 300f);
-        FieldKind[] fields = Enum.GetValues<FieldKind>();
-        for (int i = 0; i < 8; i++)
-        {
-            SceneObject strip = At(scene, "Strip" + i, new Vector3(-21f + i * 6f, 0f, 40f));
-            GroundModels.BuildFieldStrip(strip, 5.2f, 50f, fields[i % fields.Length]);
-        }
+        GroundModels.BuildGround(ground, 200f, 300f);
+        SceneObject fields = At(scene, "Fields", new Vector3(0f, 0f, 45f));
+        GroundModels.DressCountryside(fields, 60f, 60f, seed: 4, clearHalfWidth: 0f, tuftCount: 40);
 
         // Front row: what the hawk meets near the ground.
         SceneObject flying = At(scene, "FlyingHawk", new Vector3(-6.5f, 3.2f, 3f));

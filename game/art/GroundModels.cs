@@ -22,6 +22,69 @@ public static class GroundModels
     /// <summary>Height of a field strip's top above its parent; lay ground under it at y = 0.</summary>
     public const float StripThickness = 0.04f;
 
+    public const float SquareUnitsPerTuft = 150f;
+
+    /// <summary>Depth of the ground slab below y = 0.</summary>
+    public const float GroundThickness = 0.2f;
+
+    /// <summary>
+    /// A flat grass ground <paramref name="width"/> by <paramref name="length"/> centred on the parent, its top at y = 0.
+    /// One unit slab scaled per ground, so every ground shares its mesh. Child: "Grass".
+    /// </summary>
+    public static SceneObject BuildGround(SceneObject parent, float width, float length)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
+        SceneObject ground = ModelParts.Part(parent, "Grass",
+            ArtMeshes.Of(parent).Get("Ground", m => m.Box(new Vector3(0, -GroundThickness / 2f, 0), new Vector3(1, GroundThickness, 1))), ArtPalette.Grass);
+        ground.Transform.LocalScale = new Vector3(width, 1, length);
+        return ground;
+    }
+
+    /// <summary>
+    /// Field strips running along z and tufts of grass between them, laid on an area of <paramref name="width"/> by
+    /// <paramref name="length"/> centred on the parent; the same seed lays the same pattern. Leaves a clear band of
+    /// <paramref name="clearHalfWidth"/> either side of x = 0 as plain grass. Tufts are kept sparse by default (one per
+    /// <see cref="SquareUnitsPerTuft"/>): each is a renderer of its own. Child: "Countryside".
+    /// </summary>
+    public static SceneObject DressCountryside(SceneObject parent, float width, float length, int seed, float clearHalfWidth = 0f, int? tuftCount = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
+        SceneObject root = ModelParts.Child(parent, "Countryside");
+        var random = new Random(seed);
+        FieldKind[] kinds = Enum.GetValues<FieldKind>();
+        float x = -width / 2f;
+        int previous = -1;
+        while (x < width / 2f - 2f)
+        {
+            float stripWidth = MathF.Min(3f + (float)random.NextDouble() * 6f, width / 2f - x);
+            float gap = 0.6f + (float)random.NextDouble() * 1.5f;
+            float centre = x + stripWidth / 2f;
+            bool clear = MathF.Abs(centre) - stripWidth / 2f < clearHalfWidth;
+            if (!clear && stripWidth > 1.5f)
+            {
+                int kind = random.Next(kinds.Length);
+                if (kind == previous) kind = (kind + 1) % kinds.Length;
+                previous = kind;
+                float stripLength = length * (0.6f + 0.4f * (float)random.NextDouble());
+                float offset = (length - stripLength) * ((float)random.NextDouble() - 0.5f);
+                SceneObject strip = BuildFieldStrip(root, stripWidth, stripLength, kinds[kind]);
+                strip.Transform.LocalPosition = new Vector3(centre, 0, offset);
+            }
+            x += stripWidth + gap;
+        }
+        int tufts = tuftCount ?? (int)(width * length / SquareUnitsPerTuft);
+        for (int i = 0; i < tufts; i++)
+        {
+            var position = new Vector3(((float)random.NextDouble() - 0.5f) * (width - 1f), 0, ((float)random.NextDouble() - 0.5f) * (length - 1f));
+            SceneObject tuft = BuildGrassTuft(root, dark: random.Next(3) == 0);
+            tuft.Transform.LocalPosition = position;
+            tuft.Transform.LocalRotation = Quat.Euler(0, (float)random.NextDouble() * 360f, 0);
+        }
+        return root;
+    }
+
     public static Color ColorOf(FieldKind kind) => kind switch
     {
         FieldKind.Wheat => ArtPalette.FieldWheat,

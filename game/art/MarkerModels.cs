@@ -6,7 +6,7 @@ using Platform.Rendering;
 namespace HawkRun.Art;
 
 /// <summary>
-/// Bright, unlit icons that read at a glance over the countryside: a spinning star in a ring for a catch (gold for
+/// Bright, unlit icons that read at a glance over the countryside: a wobbling star in a ring for a catch (gold for
 /// ordinary prey, pink and larger for special prey), and a red cross for prey that got past the hawk.
 /// </summary>
 public static class MarkerModels
@@ -15,7 +15,7 @@ public static class MarkerModels
     public const string MissedIconName = "MissedIcon";
     public const string StarName = "Star";
     public const string RingName = "Ring";
-    public const string SpinClipName = "MarkerSpin";
+    public const string WobbleClipName = "MarkerWobble";
 
     /// <summary>Icons sit this far above the object they are added to, clear of its text.</summary>
     public static readonly Vector3 IconOffset = new(0, 0.75f, 0);
@@ -24,10 +24,13 @@ public static class MarkerModels
     public static readonly Vector3 CatchIconSize = new(1.0f, 1.0f, 0.12f);
     public const float SpecialScale = 1.3f;
 
+    /// <summary>How far the star turns either way as it wobbles.</summary>
+    public const float WobbleDegrees = 35f;
+
     public static readonly Vector3 MissedIconSize = new(0.75f, 0.75f, 0.12f);
 
     /// <summary>
-    /// Adds a spinning catch icon under <paramref name="marker"/> (the hawk's "rabbitIndicator" or
+    /// Adds a wobbling catch icon under <paramref name="marker"/> (the hawk's "rabbitIndicator" or
     /// "rabbitIndicatorSpecial"); it shows and hides with the marker.
     /// </summary>
     public static SceneObject AddCatchIcon(SceneObject marker, bool special)
@@ -38,11 +41,11 @@ public static class MarkerModels
         Color starColor = special ? ArtPalette.SpecialCatchMarker : ArtPalette.CatchMarker;
         ModelParts.Part(icon, StarName, meshes.Get("MarkerStar", BuildStar), starColor, lighting: RenderLighting.Flat);
         ModelParts.Part(icon, RingName, meshes.Get("MarkerRing", BuildRing), special ? ArtPalette.CatchMarker : Color.White, lighting: RenderLighting.Flat);
-        AnimationClip spin = marker.Engine.GetSystem<ArtClips>().Get(SpinClipName, BuildSpin);
+        AnimationClip wobble = marker.Engine.GetSystem<ArtClips>().Get(WobbleClipName, BuildWobble);
         icon.AddComponent<ClipAnimation>(a =>
         {
             a.WrapMode = WrapMode.Loop;
-            a.AddClip(spin);
+            a.AddClip(wobble);
         });
         return icon;
     }
@@ -59,9 +62,13 @@ public static class MarkerModels
         return icon;
     }
 
-    private static AnimationClip BuildSpin() =>
-        new AnimationClip(SpinClipName, WrapMode.Loop)
-            .AddKeys(StarName, TrackProperty.LocalRotation, (0f, Vector3.Zero), (0.6f, new Vector3(0, 180, 0)), (1.2f, new Vector3(0, 360, 0)));
+    // A wobble rather than a full turn: a star seen edge-on would vanish for half of every spin.
+    private static AnimationClip BuildWobble() =>
+        new AnimationClip(WobbleClipName, WrapMode.Loop)
+            .AddKeys(StarName, TrackProperty.LocalRotation, Interpolation.Smooth,
+                (0f, new Vector3(0, -WobbleDegrees, 0)), (0.5f, new Vector3(0, WobbleDegrees, 0)), (1f, new Vector3(0, -WobbleDegrees, 0)))
+            .AddKeys("", TrackProperty.LocalPosition, Interpolation.Smooth,
+                (0f, IconOffset), (0.5f, IconOffset + new Vector3(0, 0.12f, 0)), (1f, IconOffset));
 
     // A five-pointed star standing in the x-y plane: a pentagon and five spikes, each a thin convex slab.
     private static void BuildStar(LowPolyMesh m)

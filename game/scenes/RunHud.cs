@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Art;
 using HawkRun.Hawk;
 using HawkRun.Save;
 using HawkRun.Services;
@@ -42,7 +43,7 @@ public sealed class RunHud
         PlayerManager catches = hawk.GetComponent<PlayerManager>()!;
 
         SceneObject managerObject = scene.CreateObject("MenuManager");
-        AudioSource click = managerObject.AddComponent<AudioSource>(s => s.Clip = Sounds.Click());
+        AudioSource click = managerObject.AddComponent<AudioSource>(s => s.Clip = GameSounds.Of(scene.Engine).Click);
         MenuManager menu = managerObject.AddComponent<MenuManager>(m =>
         {
             m.playerMovement = flight;

@@ -60,4 +60,23 @@ public sealed class MarkerModelTests
         art.RunFor(0.1f);
         Assert.All(renderers, r => Assert.True(r.IsActiveAndEnabled && r.Lighting == RenderLighting.Flat));
     }
+
+    [Fact]
+    public void ACatchStar_WobblesButNeverTurnsEdgeOn()
+    {
+        var art = new ArtScene();
+        Transform star = MarkerModels.AddCatchIcon(art.Holder("rabbitIndicator"), special: false).Transform.Find(MarkerModels.StarName)!;
+        float least = float.MaxValue, most = float.MinValue;
+
+        for (int i = 0; i < 60; i++)
+        {
+            art.RunFor(1 / 30f);
+            float yaw = MathX.DeltaAngle(0f, Quat.ToEuler(star.LocalRotation).Y);
+            least = MathF.Min(least, yaw);
+            most = MathF.Max(most, yaw);
+        }
+
+        Assert.True(most - least > 40f, $"the star should wobble, it turned only between {least:0} and {most:0} degrees");
+        Assert.True(MathF.Abs(least) < 60f && MathF.Abs(most) < 60f, $"the star turned to {least:0}..{most:0} degrees, close to edge-on");
+    }
 }

@@ -11,7 +11,7 @@ internal static class ModelBuilders
     public static readonly string[] Names =
     {
         "Hawk", "Rabbit", "SpecialRabbit", "UncatchableRabbit", "PineTree", "OakTree", "PoplarTree", "Stone0", "Stone1", "Stone2",
-        "Hole", "GrassTuft", "FieldStrip", "Windmill", "CatchIcon", "SpecialCatchIcon", "MissedIcon",
+        "Hole", "GrassTuft", "FieldStrip", "Ground", "Windmill", "CatchIcon", "SpecialCatchIcon", "MissedIcon",
     };
 
     public static TheoryData<string> All()
@@ -36,6 +36,7 @@ internal static class ModelBuilders
         "Hole" => HoleModel.Build(parent),
         "GrassTuft" => GroundModels.BuildGrassTuft(parent),
         "FieldStrip" => GroundModels.BuildFieldStrip(parent, 6f, 40f, FieldKind.Plowed),
+        "Ground" => GroundModels.BuildGround(parent, 30f, 80f),
         "Windmill" => WindmillModel.Build(parent),
         "CatchIcon" => MarkerModels.AddCatchIcon(parent, special: false),
         "SpecialCatchIcon" => MarkerModels.AddCatchIcon(parent, special: true),
@@ -57,6 +58,7 @@ internal static class ModelBuilders
         "Hole" => HoleModel.Size,
         "GrassTuft" => GroundModels.TuftSize,
         "FieldStrip" => new Vector3(6f, GroundModels.StripThickness + 0.04f, 40f),
+        "Ground" => new Vector3(30f, GroundModels.GroundThickness, 80f),
         "Windmill" => WindmillModel.Size,
         "CatchIcon" => MarkerModels.CatchIconSize,
         "SpecialCatchIcon" => MarkerModels.CatchIconSize * MarkerModels.SpecialScale,
