@@ -6,7 +6,17 @@ using Platform.Rendering;
 
 namespace Desktop.Tests;
 
+/// <summary>
+/// Runs the sandbox's window tests on their own, after the others: without a window manager every window opens at
+/// the same place, so a click or a focus change meant for one window can land on another.
+/// </summary>
+[CollectionDefinition(nameof(SandboxWindowTests), DisableParallelization = true)]
+public sealed class SandboxWindowCollection
+{
+}
+
 /// <summary>The game's agent sandbox in a real window (Xvfb in CI): it starts by name, draws the yard and walks the marker.</summary>
+[Collection(nameof(SandboxWindowTests))]
 public sealed class SandboxWindowTests : IDisposable
 {
     private static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(90);
