@@ -55,7 +55,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var fog = settings.FogEnabled
             ? new Vector4(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, 1f)
             : Vector4.Zero;
-        _shader.SetFrame(lightDirection, lightColor, ambient, camera.Transform.Position, fog,
+        _shader.SetFrame(lightDirection, lightColor, ambient, camera.Transform.Position, camera.Transform.Forward, fog,
             new Vector2(settings.FogStart, settings.FogEnd));
 
         _meshes.BeginFrame();
