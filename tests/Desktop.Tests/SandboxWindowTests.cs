@@ -4,6 +4,7 @@ using HawkRun.Sandbox;
 namespace Desktop.Tests;
 
 /// <summary>The game's agent sandbox in a real window (Xvfb in CI): it starts by name and draws a picture.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class SandboxWindowTests : IDisposable
 {
     private static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(90);
