@@ -69,4 +69,41 @@ public class SandboxSceneTests
         var target = Player.GetComponent<SandboxTarget>()!;
         Assert.InRange(target.Hits, 2, 12);
     }
+
+    [Theory]
+    [InlineData(Key.RightArrow, 1f, 0f)]
+    [InlineData(Key.LeftArrow, -1f, 0f)]
+    [InlineData(Key.UpArrow, 0f, 1f)]
+    [InlineData(Key.DownArrow, 0f, -1f)]
+    public void ArrowKeys_WalkTheMarker_AlongTheWorldAxes(Key key, float x, float z)
+    {
+        var input = new ScriptedInput();
+        _engine.Input.Source = input;
+        _engine.RunFor(0.2f);
+        var start = Player.Transform.Position;
+
+        input.PressKey(key);
+        _engine.RunFor(0.6f);
+
+        var moved = Player.Transform.Position - start;
+        Assert.True(Vector3.Dot(moved, new Vector3(x, 0f, z)) > 1.5f, $"moved {moved}");
+    }
+
+    [Fact]
+    public void AClickOnTheGround_WalksTheMarkerToThePointUnderThePointer()
+    {
+        var input = new ScriptedInput();
+        _engine.Input.Source = input;
+        _engine.RunFor(0.2f);
+        var camera = _engine.GetSystem<RenderWorld>().MainCamera!;
+        var goal = new Vector3(-3f, 0f, 0f);
+        var screen = camera.WorldToScreenPoint(goal);
+
+        input.PressPointer(new Vector2(screen.X, screen.Y));
+        _engine.Step(1f / 60f);
+        input.ReleasePointer();
+        _engine.RunFor(3f);
+
+        Assert.True(Vector3.Distance(goal, Player.Transform.Position) < 0.5f, $"at {Player.Transform.Position}");
+    }
 }
