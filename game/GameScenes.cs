@@ -4,4 +4,5 @@ namespace HawkRun;
 public static class GameScenes
 {
     public const string Level01 = "Level01";
+    public const string ArtPreview = "artpreview";
 }

@@ -1,5 +1,6 @@
 using HawkRun.Demo;
 using HawkRun.Scenes;
+using Mindloom;
 using Platform.Desktop;
 
 namespace HawkRun;
@@ -12,9 +13,12 @@ public static class Program
             Title = "Hawk Run",
             ApplicationName = "HawkRun",
             DefaultScene = Level01Scene.Name,
+            DebugCounters = { ("agents", engine => engine.ActiveScene.FindObjectsOfType<Zoziruzav>().Length) },
         }, scenes =>
         {
             Level01Scene.Register(scenes);
             DemoScene.Register(scenes);
+            Art.ArtPreviewScene.Register(scenes);
+            HawkRun.Sandbox.SandboxScene.Register(scenes);
         });
 }

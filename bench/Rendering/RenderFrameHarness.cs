@@ -13,7 +13,7 @@ namespace Bench.Rendering;
 /// eight colours, a light and fog, plus 100 text widgets. Needs a display (run under xvfb-run for the
 /// software-rendering figure). Reports the whole frame (engine step + drawing + buffer swap) and the
 /// managed allocations of the drawing alone.
-/// Args: [frames] (default 300).
+/// Args: [frames] [renderers] [text widgets] (defaults 300, 2000, 100).
 /// </summary>
 public sealed class RenderFrameHarness : IHarness
 {
@@ -21,7 +21,9 @@ public sealed class RenderFrameHarness : IHarness
 
     public void Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 300;
+        int frames = IntArgument(args, 0, 300);
+        int renderers = IntArgument(args, 1, 2000);
+        int texts = IntArgument(args, 2, 100);
         string? problem = DisplayProbe.FindProblem();
         if (problem != null)
         {
@@ -30,7 +32,7 @@ public sealed class RenderFrameHarness : IHarness
         }
 
         var engine = new Engine(new EngineOptions { Seed = 11 });
-        BuildScene(engine);
+        BuildScene(engine, renderers, texts);
 
         Raylib.SetConfigFlags(0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -68,7 +70,10 @@ public sealed class RenderFrameHarness : IHarness
         }
     }
 
-    private static void BuildScene(Engine engine)
+    private static int IntArgument(string[] args, int index, int fallback) =>
+        args.Length > index && int.TryParse(args[index], out int value) ? value : fallback;
+
+    private static void BuildScene(Engine engine, int renderers, int texts)
     {
         var scene = engine.ActiveScene;
         var world = engine.GetSystem<RenderWorld>();
@@ -93,7 +98,7 @@ public sealed class RenderFrameHarness : IHarness
             Color.Red, Color.Green, Color.Blue, Color.Yellow, Color.Gray,
             new Color(0.6f, 0.4f, 0.2f), new Color(0.2f, 0.6f, 0.3f), new Color(0.9f, 0.9f, 0.95f),
         };
-        for (int i = 0; i < 2000; i++)
+        for (int i = 0; i < renderers; i++)
         {
             var item = scene.CreateObject("Item");
             item.Transform.Position = new Vector3((i % 50 - 25) * 2.2f, 0.5f, (i / 50) * 2.2f);
@@ -105,7 +110,7 @@ public sealed class RenderFrameHarness : IHarness
             });
         }
 
-        for (int i = 0; i < 100; i++)
+        for (int i = 0; i < texts; i++)
         {
             var label = scene.CreateObject("Label");
             label.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(120f, 24f), new Vector2(10f + i % 10 * 126f, 10f + i / 10 * 30f));

@@ -27,13 +27,20 @@ public sealed class FixForceMovementOnTouchOnly : Component
         if (Input.PointerCameUp && IsPointerOverOwnCollider()) OnPointerReleasedOver();
     }
 
+    private readonly RaycastHit[] _hits = new RaycastHit[16];
+
+    // Over the collider even where trigger volumes (the missed-prey line, the dive-end trigger) lie in front of it.
     private bool IsPointerOverOwnCollider()
     {
         Camera? camera = Engine.GetSystem<RenderWorld>().MainCamera;
         if (!camera.IsSet()) return false;
         Ray ray = camera.ScreenPointToRay(Input.PointerPosition);
-        return Physics.Raycast(ray.Origin, ray.Direction, out RaycastHit hit, float.PositiveInfinity, -1, QueryTriggers.Collide)
-            && hit.Collider.Owner == Owner;
+        int count = Physics.RaycastAll(ray.Origin, ray.Direction, _hits, float.PositiveInfinity, LayerMask.DefaultRaycastLayers, QueryTriggers.Collide);
+        for (int i = 0; i < count; i++)
+        {
+            if (_hits[i].Collider.Owner == Owner) return true;
+        }
+        return false;
     }
 
     private void OnPointerReleasedOver()

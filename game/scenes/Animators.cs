@@ -11,13 +11,6 @@ namespace HawkRun.Scenes;
 /// </summary>
 public static class Animators
 {
-    private static readonly Vector3 Folded = new(0.45f, 1, 1);
-
-    /// <summary>The hawk folds its wings (its child "Wings") while it dives.</summary>
-    public static AnimatorController Hawk() => Switching("Hawk", AnimatorBools.IsAttacking,
-        "Gliding", Scale("WingsOpen", RunPieces.WingsName, Folded, Vector3.One, 0.25f),
-        "Diving", Scale("WingsFolded", RunPieces.WingsName, Vector3.One, Folded, 0.2f));
-
     /// <summary>The offer controls shrink away once the offer has been declined or has run out.</summary>
     public static AnimatorController ShrinkAway() => Switching("OfferControl", AnimatorBools.StartResizing,
         "Shown", null, "Shrinking", Scale("Shrink", "", Vector3.One, Vector3.Zero, 0.6f));

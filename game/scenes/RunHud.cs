@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Art;
 using HawkRun.Hawk;
 using HawkRun.Save;
 using HawkRun.Services;
@@ -42,7 +43,7 @@ public sealed class RunHud
         PlayerManager catches = hawk.GetComponent<PlayerManager>()!;
 
         SceneObject managerObject = scene.CreateObject("MenuManager");
-        AudioSource click = managerObject.AddComponent<AudioSource>(s => s.Clip = Sounds.Click());
+        AudioSource click = managerObject.AddComponent<AudioSource>(s => s.Clip = GameSounds.Of(scene.Engine).Click);
         MenuManager menu = managerObject.AddComponent<MenuManager>(m =>
         {
             m.playerMovement = flight;
@@ -85,9 +86,8 @@ public sealed class RunHud
             "Hold + drag: steer   Space: dive   Esc: pause   M: sound", 20);
         UiButton play = Button(scene, "PlayButton", start.Transform, Centre, new Vector2(0, 70), new Vector2(300, 70), "PLAY", menu.StartGame);
         Button(scene, "SettingsButton", start.Transform, Centre, new Vector2(0, -15), new Vector2(300, 60), "SETTINGS", menu.Settings);
-        UiButton rate = Button(scene, "RateButton", start.Transform, Centre, new Vector2(0, -90), new Vector2(300, 60), "RATE", static () => { });
-        RateApp rateApp = rate.Owner.AddComponent<RateApp>();
-        rate.Clicked += rateApp.OpenGameUrl;
+        RateApp rateApp = start.AddComponent<RateApp>();
+        UiButton rate = Button(scene, "RateButton", start.Transform, Centre, new Vector2(0, -90), new Vector2(300, 60), "RATE", rateApp.OpenGameUrl);
         Button(scene, "QuitButton", start.Transform, Centre, new Vector2(0, -165), new Vector2(300, 60), "QUIT", menu.QuitPanel);
 
         // Pause panel.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Art;
 using HawkRun.Hawk;
 using HawkRun.Save;
 using Platform;
@@ -19,7 +20,6 @@ public sealed class RunPieces
     public const string RigName = "CameraRig";
     public const string CameraName = "MainCamera";
     public const string CameraTag = "MainCamera";
-    public const string WingsName = "Wings";
 
     /// <summary>The hawk starts this far ahead of the rig, at cruise height.</summary>
     public static readonly Vector3 HawkStart = new(0, PlayerMovementTest.CruiseFloor, 4);
@@ -32,9 +32,12 @@ public sealed class RunPieces
     public const float FlightBoxBack = -1;
     public const float FlightBoxFront = 10;
 
-    /// <summary>Where the dive and the climb head, relative to the hawk: steeply down and forward, or straight up.</summary>
+    /// <summary>
+    /// Where the dive and the climb head, relative to the hawk: steeply down and forward, or straight up. The hawk
+    /// "climbs" in every frame it sits on the cruise floor, so the climb must not carry it forward or sideways.
+    /// </summary>
     public static readonly Vector3 DiveTargetOffset = new(0, -8, 4);
-    public static readonly Vector3 CruiseTargetOffset = new(0, 4, 1);
+    public static readonly Vector3 CruiseTargetOffset = new(0, 4, 0);
 
     public static readonly Vector3 CameraOffset = new(0, 10, -7);
     public const float CameraPitchDegrees = 25;
@@ -57,9 +60,9 @@ public sealed class RunPieces
         scene.CreateObject("SaveSystem").AddComponent<SaveSystemSetup>();
         SaveGame saves = scene.CreateObject("SaveGame").AddComponent<SaveGame>();
 
+        SkyLook.Apply(scene.Engine.GetSystem<RenderWorld>().Settings);
         SceneObject light = scene.CreateObject("DirectionalLight");
-        light.Transform.Rotation = Quat.Euler(50, -30, 0);
-        light.AddComponent<DirectionalLight>();
+        SkyLook.Apply(light.AddComponent<DirectionalLight>());
 
         SceneObject rig = scene.CreateObject(RigName);
         Rigidbody rigBody = rig.AddComponent<Rigidbody>(b => b.UseGravity = false);
@@ -75,9 +78,12 @@ public sealed class RunPieces
         rigMover.minimumZposBoundary = FlightBoxBack;
         rigMover.maximumZposBoundary = FlightBoxFront;
 
+        // Placed where they will follow to, so that the very first frame already heads the right way.
         SceneObject diveTarget = scene.CreateObject("DiveTarget", rig.Transform);
+        diveTarget.Transform.Position = HawkStart + DiveTargetOffset;
         diveTarget.AddComponent<FollowCam>(f => { f.followObject = hawk; f.objectOffset = DiveTargetOffset; });
         SceneObject cruiseTarget = scene.CreateObject("CruiseTarget", rig.Transform);
+        cruiseTarget.Transform.Position = HawkStart + CruiseTargetOffset;
         cruiseTarget.AddComponent<FollowCam>(f => { f.followObject = hawk; f.objectOffset = CruiseTargetOffset; });
         flight.targetAttack = diveTarget;
         flight.targetNormal = cruiseTarget;
@@ -123,19 +129,16 @@ public sealed class RunPieces
         hawk.Tag = GameTags.Player;
         hawk.Transform.Position = HawkStart;
 
-        hawk.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(0.5f, 0.35f, 1.4f)); r.Color = new Color(0.45f, 0.3f, 0.18f, 1); });
-        SceneObject wings = scene.CreateObject(WingsName, hawk.Transform);
-        wings.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(2.6f, 0.08f, 0.6f)); r.Color = new Color(0.55f, 0.38f, 0.22f, 1); });
-        SceneObject beak = scene.CreateObject("Head", hawk.Transform);
-        beak.Transform.LocalPosition = new Vector3(0, 0.05f, 0.8f);
-        beak.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(0.3f, 0.3f, 0.35f)); r.Color = new Color(0.95f, 0.9f, 0.8f, 1); });
+        HawkModel.Build(hawk);
+        GameSounds sounds = GameSounds.Of(scene.Engine);
 
+        // Narrower than the wings: the body and the inner wings are what meet prey and obstacles.
         BoxCollider collider = hawk.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.4f, 0.5f, 1.0f));
         Rigidbody body = hawk.AddComponent<Rigidbody>(b => b.UseGravity = false);
-        Animator animator = hawk.AddComponent<Animator>(a => a.Controller = Animators.Hawk());
-        AudioSource dive = hawk.AddComponent<AudioSource>(s => s.Clip = Sounds.Dive());
-        AudioSource catchSound = hawk.AddComponent<AudioSource>(s => s.Clip = Sounds.Catch());
-        AudioSource crashSound = hawk.AddComponent<AudioSource>(s => s.Clip = Sounds.Crash());
+        Animator animator = hawk.AddComponent<Animator>(a => a.Controller = HawkModel.CreateController());
+        AudioSource dive = hawk.AddComponent<AudioSource>(s => s.Clip = sounds.Dive);
+        AudioSource catchSound = hawk.AddComponent<AudioSource>(s => s.Clip = sounds.Catch);
+        AudioSource crashSound = hawk.AddComponent<AudioSource>(s => s.Clip = sounds.Crash);
 
         SceneObject marker = BuildCatchMarker(scene, hawk, Rabbit.CatchMarkerName, "+2", new Color(1, 0.9f, 0.2f, 1));
         SceneObject specialMarker = BuildCatchMarker(scene, hawk, Rabbit.SpecialCatchMarkerName, "+4", new Color(1, 0.5f, 0.1f, 1));
@@ -167,6 +170,7 @@ public sealed class RunPieces
         SceneObject marker = scene.CreateObject(name, hawk.Transform);
         marker.Transform.LocalPosition = new Vector3(0, 1.2f, 0.5f);
         marker.AddComponent<TextMesh3D>(t => { t.Text = text; t.Color = color; t.CharacterSize = 0.6f; });
+        MarkerModels.AddCatchIcon(marker, special: name == Rabbit.SpecialCatchMarkerName);
         marker.SetActive(false);
         return marker;
     }
@@ -175,7 +179,7 @@ public sealed class RunPieces
     {
         SceneObject dust = scene.CreateObject(KestroControllerBehaviourVerticalController.DustObjectName);
         SceneObject particles = scene.CreateObject(KestroControllerBehaviourVerticalController.DustParticlesChildName, dust.Transform);
-        particles.AddComponent<ParticleSystem>(p => Particles.DustBurst(p));
+        particles.AddComponent<ParticleSystem>(ParticlePresets.DustBurst);
     }
 
     // One wide trigger just above the ground under the whole flight box: every dive ends on it.
@@ -201,6 +205,7 @@ public sealed class RunPieces
         SceneObject indicator = scene.CreateObject("MissedPreyIndicator");
         TextMesh3D text = indicator.AddComponent<TextMesh3D>(t => { t.Text = "-1"; t.Color = new Color(0.9f, 0.1f, 0.1f, 0); t.CharacterSize = 1f; });
         MeshRenderer mesh = indicator.AddComponent<MeshRenderer>(r => r.Enabled = false);
+        MarkerModels.AddMissedIcon(indicator);
 
         return line.AddComponent<LoseIndicatorPosition>(l =>
         {

@@ -31,8 +31,8 @@ public sealed class StandInSpawner : Component
 
     protected override void OnCreated()
     {
-        _prey = StandInWorld.Prey(GameTags.Prey, new Color(0.55f, 0.42f, 0.3f, 1));
-        _specialPrey = StandInWorld.Prey(GameTags.SpecialPrey, new Color(0.95f, 0.95f, 0.95f, 1));
+        _prey = StandInWorld.Prey(GameTags.Prey);
+        _specialPrey = StandInWorld.Prey(GameTags.SpecialPrey);
     }
 
     protected override void OnFrame()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Art;
 using HawkRun.Hawk;
 using Platform;
 using Platform.Physics;
@@ -24,20 +25,21 @@ public static class StandInWorld
         scene.CreateObject("StandInSpawner").AddComponent<StandInSpawner>(s => { s.rig = pieces.Rig; s.playerMovement = pieces.Flight; });
     }
 
+    /// <summary>A tall tree that reaches above cruise height; its collider is the trunk and the inner crown.</summary>
     public static readonly ObjectTemplate Obstacle = new("Obstacle", o =>
     {
         o.Tag = GameTags.Obstacle;
-        var size = new Vector3(1.6f, 10, 1.6f);
-        o.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(size); r.Color = new Color(0.45f, 0.42f, 0.4f, 1); });
+        TreeModel.Build(o, TreeKind.Poplar);
+        Vector3 size = TreeModel.SizeOf(TreeKind.Poplar) * new Vector3(0.6f, 1, 0.6f);
         // A trigger, so that the hawk's solid collider makes a trigger contact with it.
         o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, size.Y / 2, 0); c.IsTrigger = true; });
     });
 
-    public static ObjectTemplate Prey(string tag, Color colour) => new(tag == GameTags.SpecialPrey ? "SpecialPrey" : "Prey", o =>
+    public static ObjectTemplate Prey(string tag) => new(tag == GameTags.SpecialPrey ? "SpecialPrey" : "Prey", o =>
     {
         o.Tag = tag;
-        var size = new Vector3(0.8f, 1.0f, 1.2f);
-        o.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(size); r.Color = colour; });
+        RabbitModel.Build(o, tag == GameTags.SpecialPrey ? RabbitKind.Special : RabbitKind.Ordinary);
+        Vector3 size = RabbitModel.Size;
         // A trigger too: a hawk whose dive started above the cruise floor is solid again, and must still catch.
         o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, size.Y / 2, 0); c.IsTrigger = true; });
         o.AddComponent<Rabbit>();

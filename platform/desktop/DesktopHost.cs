@@ -183,7 +183,15 @@ public static class DesktopHost
                 // Escape belongs to the game (pause menus), not to the window.
                 Raylib.SetExitKey(KeyboardKey.Null);
                 Raylib.SetWindowMinSize(320, 240);
+                Raylib.SetTargetFPS(Math.Max(0, _options.MaxFramesPerSecond));
                 return RunOpenWindow(sceneName);
+            }
+            catch (Exception e)
+            {
+                // Engine callbacks are guarded on their own; what lands here is the host itself failing
+                // (a shader that will not compile, say). Close the window and say so instead of dying.
+                _engine.Log.Exception(e, nameof(DesktopHost));
+                return ExitFailure;
             }
             finally
             {

@@ -113,6 +113,8 @@ internal sealed class EncodedText
     private string? _source;
 
     public byte[] Bytes { get; private set; } = { 0 };
+    /// <summary>Goes up each time the bytes change.</summary>
+    public int Version { get; private set; }
     internal Vector2 Measured;
     internal float MeasuredSize = -1f;
 
@@ -132,6 +134,7 @@ internal sealed class EncodedText
         Encoding.UTF8.GetBytes(text, Bytes);
         Bytes[length] = 0;
         MeasuredSize = -1f;
+        Version++;
         return this;
     }
 }

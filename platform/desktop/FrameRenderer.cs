@@ -72,6 +72,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
+        Ui.Dispose();
         _fonts.Dispose();
     }
 }

@@ -6,16 +6,44 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// Engine meshes uploaded to the GPU, keyed by the mesh object. A mesh is uploaded the first time it is
-/// drawn and again when its <see cref="Platform.Mesh.Version"/> changes.
+/// drawn and again when its <see cref="Platform.Mesh.Version"/> changes. A mesh that has not been drawn
+/// for <see cref="EvictAfterFrames"/> frames is unloaded, so meshes made and dropped at run time (level
+/// pieces, say) do not pile up on the GPU; drawing it again uploads it again.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
+    public const int EvictAfterFrames = 600;
+    private const int EvictionPeriodFrames = 120;
+
     private readonly Dictionary<Platform.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<GpuMesh> _all = new();
+    private long _frame;
 
     public IReadOnlyList<GpuMesh> All => _all;
 
+    /// <summary>Call once per drawn frame, before the first <see cref="Get"/>.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % EvictionPeriodFrames != 0) return;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var gpu = _all[i];
+            if (_frame - gpu.LastUsedFrame < EvictAfterFrames) continue;
+            Raylib.UnloadMesh(gpu.Handle);
+            _meshes.Remove(gpu.Source);
+            _all.RemoveAt(i);
+        }
+    }
+
     public GpuMesh Get(Platform.Mesh mesh)
+    {
+        var gpu = GetOrUpload(mesh);
+        gpu.LastUsedFrame = _frame;
+        return gpu;
+    }
+
+    private GpuMesh GetOrUpload(Platform.Mesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var gpu))
         {
@@ -27,51 +55,65 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             }
             return gpu;
         }
-        gpu = new GpuMesh(Upload(mesh), mesh.Version);
+        gpu = new GpuMesh(mesh, Upload(mesh), mesh.Version);
         _meshes.Add(mesh, gpu);
         _all.Add(gpu);
         return gpu;
     }
 
     /// <summary>
-    /// Raylib indexes with 16 bits, so the mesh goes up unindexed (three vertices per triangle). That also
-    /// lets us give each face its own normal when the mesh has none.
+    /// Indexed when the mesh fits Raylib's 16-bit indices (software renderers then shade each shared
+    /// vertex once per instance); bigger meshes go up unindexed, three vertices per triangle.
+    /// A mesh without normals gets the area-weighted normals of the faces around each vertex.
     /// </summary>
     private static RMesh Upload(Platform.Mesh mesh)
     {
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
-        var normals = mesh.Normals;
-        bool hasNormals = normals.Length == vertices.Length;
+        var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : FaceAveragedNormals(vertices, triangles);
         int triangleCount = triangles.Length / 3;
+        if (vertices.Length <= ushort.MaxValue)
+        {
+            var indexed = new RMesh(vertices.Length, triangleCount);
+            indexed.AllocVertices();
+            indexed.AllocNormals();
+            indexed.AllocIndices();
+            vertices.AsSpan().CopyTo(indexed.VerticesAs<Vector3>());
+            normals.AsSpan().CopyTo(indexed.NormalsAs<Vector3>());
+            var indices = indexed.IndicesAs<ushort>();
+            for (int i = 0; i < triangleCount * 3; i++) indices[i] = (ushort)triangles[i];
+            Raylib.UploadMesh(ref indexed, false);
+            return indexed;
+        }
+
         var gpu = new RMesh(triangleCount * 3, triangleCount);
         gpu.AllocVertices();
         gpu.AllocNormals();
         var positions = gpu.VerticesAs<Vector3>();
         var gpuNormals = gpu.NormalsAs<Vector3>();
-        for (int t = 0; t < triangleCount; t++)
+        for (int i = 0; i < triangleCount * 3; i++)
         {
-            int a = triangles[3 * t], b = triangles[3 * t + 1], c = triangles[3 * t + 2];
-            positions[3 * t] = vertices[a];
-            positions[3 * t + 1] = vertices[b];
-            positions[3 * t + 2] = vertices[c];
-            if (hasNormals)
-            {
-                gpuNormals[3 * t] = normals[a];
-                gpuNormals[3 * t + 1] = normals[b];
-                gpuNormals[3 * t + 2] = normals[c];
-            }
-            else
-            {
-                var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-                face = face.LengthSquared() > 0f ? Vector3.Normalize(face) : Vector3.UnitY;
-                gpuNormals[3 * t] = face;
-                gpuNormals[3 * t + 1] = face;
-                gpuNormals[3 * t + 2] = face;
-            }
+            positions[i] = vertices[triangles[i]];
+            gpuNormals[i] = normals[triangles[i]];
         }
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
+    }
+
+    private static Vector3[] FaceAveragedNormals(Vector3[] vertices, int[] triangles)
+    {
+        var normals = new Vector3[vertices.Length];
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            normals[a] += face;
+            normals[b] += face;
+            normals[c] += face;
+        }
+        for (int i = 0; i < normals.Length; i++)
+            normals[i] = normals[i].LengthSquared() > 0f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+        return normals;
     }
 
     public void Dispose()
@@ -82,19 +124,26 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 }
 
-/// <summary>One uploaded mesh and the instances queued for it this frame, lit and flat apart.</summary>
+/// <summary>
+/// One uploaded mesh and the instances queued for it this frame: lit and flat apart, and see-through
+/// ones apart from opaque ones (they are drawn last, without writing depth).
+/// </summary>
 internal sealed class GpuMesh
 {
-    public GpuMesh(RMesh handle, int version)
+    public GpuMesh(Platform.Mesh source, RMesh handle, int version)
     {
+        Source = source;
         Handle = handle;
         Version = version;
     }
 
+    public readonly Platform.Mesh Source;
     public RMesh Handle;
     public int Version;
-    public InstanceBatch Lit = new();
-    public InstanceBatch Flat = new();
+    public long LastUsedFrame;
+    public readonly InstanceBatch[] Batches = { new(), new(), new(), new() };
+
+    public InstanceBatch BatchFor(bool lit, bool translucent) => Batches[(lit ? 0 : 1) + (translucent ? 2 : 0)];
 }
 
 /// <summary>Instance matrices in Raylib's layout with the colour in the bottom row; grows, never shrinks.</summary>

@@ -11,6 +11,9 @@ public sealed class HostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool VSync { get; set; } = true;
+    /// <summary>Upper bound on frames per second (0: none). Catches the case where vsync is asked for but not
+    /// given (virtual screens, some drivers), which would otherwise spin a core at hundreds of frames.</summary>
+    public int MaxFramesPerSecond { get; set; } = 240;
     /// <summary>4x multisampling. Off by default: software renderers pay dearly for it.</summary>
     public bool Multisample { get; set; }
     /// <summary>Extra lines for the F3 overlay, e.g. ("agents", engine => count); read a few times a second while it shows.</summary>

@@ -55,9 +55,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var fog = settings.FogEnabled
             ? new Vector4(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, 1f)
             : Vector4.Zero;
-        _shader.SetFrame(lightDirection, lightColor, ambient, camera.Transform.Position, fog,
+        _shader.SetFrame(lightDirection, lightColor, ambient, camera.Transform.Position, camera.Transform.Forward, fog,
             new Vector2(settings.FogStart, settings.FogEnd));
 
+        _meshes.BeginFrame();
         QueueRenderers(world.Renderers, camera);
         QueueParticleCubes(world.ParticleSystems);
         Flush();
@@ -78,8 +79,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var localToWorld = renderer.Transform.LocalToWorld;
             if (!camera.CanSee(MeshRenderer.TransformBounds(mesh.Bounds, localToWorld), worldToCamera)) continue;
             var gpu = _meshes.Get(mesh);
-            var batch = renderer.Lighting == RenderLighting.Lit ? gpu.Lit : gpu.Flat;
-            batch.Add(localToWorld, renderer.Color);
+            var color = renderer.Color;
+            gpu.BatchFor(renderer.Lighting == RenderLighting.Lit, color.A < 1f).Add(localToWorld, color);
             DrawnRenderers++;
         }
     }
@@ -96,7 +97,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             foreach (ref readonly var particle in system.Particles)
             {
                 var transform = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particle.Position);
-                cube.Flat.Add(transform, system.ColorOf(particle));
+                var color = system.ColorOf(particle);
+                cube.BatchFor(lit: false, translucent: color.A < 1f).Add(transform, color);
             }
         }
     }
@@ -117,17 +119,27 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opaque batches first, then see-through ones with depth writes off so that they do not hide each
+    /// other; see-through instances are not sorted by distance, which is fine for fading particles.
+    /// </summary>
     private void Flush()
     {
         var all = _meshes.All;
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = 0; pass < 4; pass++)
         {
-            bool lit = pass == 0;
+            bool lit = pass % 2 == 0;
+            bool translucent = pass >= 2;
+            if (pass == 2)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+            }
             _shader.SetLit(lit);
             for (int i = 0; i < all.Count; i++)
             {
                 var gpu = all[i];
-                var batch = lit ? gpu.Lit : gpu.Flat;
+                var batch = gpu.BatchFor(lit, translucent);
                 if (batch.Count == 0) continue;
                 fixed (Matrix4x4* transforms = batch.Transforms)
                     Raylib.DrawMeshInstanced(gpu.Handle, _shader.Material, transforms, batch.Count);
@@ -135,6 +147,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 DrawCalls++;
             }
         }
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Platform.Desktop;
 /// Draws the screen-space part of a frame: 3D text, widgets back to front, the immediate-mode boxes.
 /// Engine rects are bottom-left based; everything here converts to Raylib's top-left.
 /// </summary>
-internal sealed class UiDrawer
+internal sealed class UiDrawer : IDisposable
 {
     private const int CircleSegments = 48;
 
@@ -19,10 +19,19 @@ internal sealed class UiDrawer
     private readonly EncodedText _labelScratch = new();
     private readonly List<EncodedText> _guiTexts = new();
 
-    public UiDrawer(FontSet fonts) => _fonts = fonts;
+    private readonly TextSprites _sprites;
+
+    public UiDrawer(FontSet fonts)
+    {
+        _fonts = fonts;
+        _sprites = new TextSprites(fonts);
+    }
+
+    public void Dispose() => _sprites.Dispose();
 
     public void DrawWidgets(UiSystem ui, int width, int height)
     {
+        _sprites.BeginFrame();
         var widgets = ui.Widgets;
         for (int i = 0; i < widgets.Count; i++)
         {
@@ -144,14 +153,23 @@ internal sealed class UiDrawer
     private void DrawText(UiText text, int height)
     {
         if (text.Color.A <= 0f || string.IsNullOrEmpty(text.Text)) return;
-        var encoded = Encoded(ref text.HostCache, text.Text);
+        if (text.HostCache is not TextSprite sprite)
+        {
+            sprite = new TextSprite();
+            text.HostCache = sprite;
+        }
+        var encoded = sprite.Text.Update(text.Text);
         var rect = RaylibConvert.ToRaylibRect(text.ScreenRect, height);
         float fontSize = text.FontSize * MathF.Abs(text.Rect.ScreenScale.Y);
         if (fontSize < 1f) return;
-        DrawAligned(encoded, rect, fontSize, text.Alignment, text.Color.ToRaylib(), padding: 0f);
+        var topLeft = AlignedTopLeft(encoded, rect, fontSize, text.Alignment, padding: 0f);
+        _sprites.Draw(sprite, topLeft, fontSize, text.Color.ToRaylib());
     }
 
-    private void DrawAligned(EncodedText text, Rectangle rect, float fontSize, TextAlignment alignment, RColor color, float padding)
+    private void DrawAligned(EncodedText text, Rectangle rect, float fontSize, TextAlignment alignment, RColor color, float padding) =>
+        _fonts.Draw(text, AlignedTopLeft(text, rect, fontSize, alignment, padding), fontSize, color);
+
+    private Vector2 AlignedTopLeft(EncodedText text, Rectangle rect, float fontSize, TextAlignment alignment, float padding)
     {
         var size = _fonts.Measure(text, fontSize);
         int column = (int)alignment % 3;
@@ -168,7 +186,7 @@ internal sealed class UiDrawer
             1 => rect.Y + (rect.Height - size.Y) * 0.5f,
             _ => rect.Y + rect.Height - size.Y - padding,
         };
-        _fonts.Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, color);
+        return new Vector2(MathF.Round(x), MathF.Round(y));
     }
 
     private static void DrawSlider(UiSlider slider, int height)

@@ -88,6 +88,9 @@ public sealed partial class PhysicsWorld
         _colliders.Add(collider);
         collider.Owner.LiveColliderCount++;
         collider.Proxy.InTree = true;
+        // A newcomer starts as a mover: the tree prunes pairs of two resting proxies at random steps, which could
+        // drop the pair of a collider placed onto a standing one before its overlap is ever reported.
+        QueueSync(collider);
     }
 
     internal void Unregister(Collider collider)
@@ -130,6 +133,7 @@ public sealed partial class PhysicsWorld
         _tree.RemoveProxy(collider.Proxy);
         collider.SyncShape();
         _tree.AddProxy(collider.Proxy, false);
+        QueueSync(collider); // as a newcomer: active until its pairs have been seen
     }
 
     internal void QueueSync(Collider collider)

@@ -116,6 +116,18 @@ public sealed class SceneManager
             _engine.EndBuild();
         }
         _engine.Log.Info($"Scene '{name}' loaded.", "Engine");
-        SceneLoaded?.Invoke(scene);
+        var handlers = SceneLoaded;
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene>)handler)(scene);
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Error($"A SceneLoaded handler ({handler.Method.DeclaringType?.Name}.{handler.Method.Name}) threw: {e}", "Engine");
+            }
+        }
     }
 }

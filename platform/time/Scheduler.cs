@@ -19,9 +19,10 @@ internal sealed class Scheduler
 
     internal sealed class DelayedCall
     {
-        public required Component Owner;
+        /// <summary>The component whose method is called; null for a delayed destruction.</summary>
+        public Component? Owner;
         public required string Name;
-        public required Action<Component, object?> Invoker;
+        public Action<Component, object?>? Invoker;
         public double DueTime;
         public float Period;
         public bool Cancelled;
@@ -48,7 +49,7 @@ internal sealed class Scheduler
     public void DestroyLater(SceneObject target, float delaySeconds) =>
         Add(new DelayedCall
         {
-            Owner = null!, Name = "Destroy", Invoker = static (_, _) => { },
+            Name = "Destroy",
             DueTime = _engine.Time.TimeAsDouble + MathF.Max(0f, delaySeconds), DestroyTarget = target,
         });
 
@@ -123,7 +124,7 @@ internal sealed class Scheduler
                     call.DestroyTarget.Destroy();
                     continue;
                 }
-                if (call.Owner.IsDestroyed)
+                if (call.Owner is null || call.Invoker is null || call.Owner.IsDestroyed)
                 {
                     call.Cancelled = true;
                     continue;

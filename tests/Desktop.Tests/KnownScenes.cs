@@ -26,6 +26,8 @@ public static class KnownScenes
     public static readonly Vector3 BlueBox = new(3f, 0f, 10f);
     /// <summary>A white lit box whose front face looks straight into the light.</summary>
     public static readonly Vector3 LitBox = new(0f, 3f, 10f);
+    /// <summary>A half see-through white box in front of the sky.</summary>
+    public static readonly Vector3 GlassBox = new(0f, -3f, 10f);
     public const float BoxSize = 2.5f;
     /// <summary>A yellow panel this many pixels square in the top-left corner.</summary>
     public const float CornerPanelSize = 100f;
@@ -94,6 +96,7 @@ public static class KnownScenes
         AddBox(scene, "Red", RedBox, Color.Red, RenderLighting.Flat);
         AddBox(scene, "Blue", BlueBox, Color.Blue, RenderLighting.Flat);
         AddBox(scene, "Lit", LitBox, Color.White, RenderLighting.Lit);
+        AddBox(scene, "Glass", GlassBox, Color.White.WithAlpha(0.5f), RenderLighting.Flat);
 
         var corner = scene.CreateObject("Corner");
         corner.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(CornerPanelSize, CornerPanelSize));

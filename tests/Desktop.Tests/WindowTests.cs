@@ -38,6 +38,8 @@ public sealed class WindowTests : IDisposable
         // (wrong culling) would be ambient only.
         AssertColourAt(picture, camera, KnownScenes.LitBox, (255, 255, 255), "lit white box facing the light");
         int sky = (int)MathF.Round(KnownScenes.Sky.R * 255f);
+        int glass = (255 + sky) / 2;
+        AssertColourAt(picture, camera, KnownScenes.GlassBox, (glass, glass, glass), "half see-through white box over the sky");
         Assert.True(picture.IsNear(picture.Width / 2, picture.Height - 20, (sky, sky, sky), 3, out var skyPixel), $"sky: {skyPixel}");
         // The UI is laid out from the bottom-left; a panel anchored top-left must be at the picture's top-left.
         Assert.True(picture.IsNear(50, 50, (255, 235, 4), 6, out var cornerPixel), $"yellow corner panel: {cornerPixel}");

@@ -198,4 +198,27 @@ public sealed class CatchAndScoreTests
         Assert.Equal(5f, SaveSystem.GetFloat("earnedScore"));
         Assert.Equal("5", best.bestScore.Text);
     }
+
+    // The scene's geometry: a dive from cruise height comes down on prey standing ahead, ends on the dive-end trigger
+    // and climbs back to cruise height, where the attack control shows again.
+    [Fact]
+    public void DiveFromCruiseHeight_CatchesPreyAhead_AndClimbsBack()
+    {
+        using var run = new RunFixture();
+        run.Menu.StartGame();
+        run.Step();
+        ObjectTemplate prey = HawkRun.Scenes.StandInWorld.Prey(GameTags.Prey);
+        for (float dz = 2; dz <= 14; dz += 1.5f)
+            run.Engine.ActiveScene.Instantiate(prey, new Vector3(0, 0, run.HawkPosition.Z + dz), Quaternion.Identity);
+
+        run.Flight.Attack();
+        run.RunFor(1.5f);
+        Assert.False(run.Flight.eagleActionAttack);
+        Assert.True(run.Score >= 2, $"the dive caught nothing (score {run.Score})");
+        run.RunFor(1.5f);
+
+        Assert.True(run.HawkPosition.Y >= PlayerMovementTest.CruiseFloor - 0.01f, $"the hawk is still at {run.HawkPosition.Y}");
+        Assert.True(run.Pieces.Hud.AttackButton.Owner.ActiveSelf);
+        Assert.Equal(0, run.Engine.Log.Memory.Count(LogLevel.Error));
+    }
 }

@@ -174,6 +174,20 @@ public sealed class HawkFlightTests
     }
 
     [Fact]
+    public void CruisingHawk_KeepsItsPlaceInTheFlightBox_WithoutInput()
+    {
+        using var run = Playing();
+        float startOffset = run.HawkPosition.Z - run.Pieces.Rig.Transform.Position.Z;
+
+        run.RunFor(5);
+
+        Assert.Equal(startOffset, run.HawkPosition.Z - run.Pieces.Rig.Transform.Position.Z, 1);
+        Assert.Equal(0, run.HawkPosition.X, 3);
+        // Held on the box's top, give or take the one climb step of a frame.
+        Assert.InRange(run.HawkPosition.Y, PlayerMovementTest.CruiseFloor, PlayerMovementTest.CruiseFloor + 0.11f);
+    }
+
+    [Fact]
     public void FlightBox_TravelsWithTheRig()
     {
         using var run = new RunFixture();
@@ -217,5 +231,27 @@ public sealed class HawkFlightTests
 
         run.Engine.Step(fixedStep);
         Assert.Equal(Quaternion.Identity, run.Flight.targetRotation);
+    }
+
+    [Fact]
+    public void PointerOverTheHawk_MarksItTouched_AndReleasingOverItClearsTheMark()
+    {
+        using var run = Playing(); // the start menu would take the press
+        Vector3 onScreen = run.Pieces.Camera.WorldToScreenPoint(run.HawkPosition);
+        var overHawk = new Vector2(onScreen.X, onScreen.Y);
+
+        run.Input.PressPointer(overHawk);
+        run.Step();
+        Assert.True(run.Flight.playerTouchMoveable);
+        Assert.True(run.LogCount("My player is clicked by mouse") > 0);
+
+        // Keep the pointer on the hawk while it flies on.
+        onScreen = run.Pieces.Camera.WorldToScreenPoint(run.HawkPosition);
+        run.Input.MovePointer(new Vector2(onScreen.X, onScreen.Y));
+        run.Input.ReleasePointer();
+        run.Step();
+
+        Assert.False(run.Flight.playerTouchMoveable);
+        Assert.Equal(1, run.LogCount("MOUSEEE !!!!!!!!!!!!!!!!!!!"));
     }
 }

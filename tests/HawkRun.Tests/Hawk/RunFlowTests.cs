@@ -204,6 +204,24 @@ public sealed class RunFlowTests
     }
 
     [Fact]
+    public void WatchPressedBeforeAnyVideoHasLoaded_DoesNothing_AndTheCountdownEndsTheOffer()
+    {
+        using var run = new RunFixture();
+        run.Engine.GetSystem<HawkRun.Services.StoreServices>().Ads.LoadSeconds = 30;
+        run.Menu.StartGame();
+        Crash(run);
+
+        run.Pieces.Hud.WatchAdButton.Click();
+        run.Step(3);
+        Assert.False(run.Engine.GetSystem<Platform.Ads.AdNetwork>().Screen.IsShowing);
+        Assert.False(ChoicesShown(run.Menu));
+
+        run.RunFor(5.2f);
+        Assert.Equal(0, run.Engine.Time.TimeScale);
+        Assert.True(ChoicesShown(run.Menu));
+    }
+
+    [Fact]
     public void SettingsAndQuitPanels_CloseAfterTheirAnimation_OnlyOnceGameTimeRuns()
     {
         using var run = new RunFixture();

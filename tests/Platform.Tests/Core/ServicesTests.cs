@@ -146,6 +146,56 @@ public class ServicesTests
         Assert.Equal(new[] { "attached", "input", "before-physics", "after-physics", "frame", "after-frame", "after-late" }, system.Journal);
     }
 
+    [Fact]
+    public void FramePhases_RunInTheDocumentedOrder()
+    {
+        var engine = TestEngines.Create();
+        var system = engine.GetSystem<OrderSystem>();
+        var phases = engine.ActiveScene.CreateObject("a").AddComponent<PhaseNoter>(p => p.Journal = system.Journal);
+        engine.Step(1 / 60f); // first-frame call
+        phases.InvokeLater("Delayed", 0f);
+        phases.StartRoutine(phases.Resume());
+        system.Journal.Clear();
+
+        engine.Step(0.02f);
+
+        Assert.Equal(new[]
+        {
+            "input", "before-physics", "physics", "after-physics", "frame", "delayed", "routine", "after-frame",
+            "late", "after-late",
+        }, system.Journal);
+    }
+
+    [Fact]
+    public void ThrowingSceneLoadedHandler_IsLogged_AndOtherHandlersStillRun()
+    {
+        var engine = TestEngines.Create();
+        engine.Scenes.Register("Level", _ => { });
+        bool secondRan = false;
+        engine.Scenes.SceneLoaded += _ => throw new InvalidOperationException("handler broke");
+        engine.Scenes.SceneLoaded += _ => secondRan = true;
+
+        engine.Scenes.LoadNow("Level");
+
+        Assert.True(secondRan);
+        Assert.True(engine.Log.Memory.Contains("handler broke"));
+    }
+
+    private sealed class PhaseNoter : Component
+    {
+        public List<string> Journal { get; set; } = new();
+        protected internal override void OnPhysicsStep() => Journal.Add("physics");
+        protected internal override void OnFrame() => Journal.Add("frame");
+        protected internal override void OnLateFrame() => Journal.Add("late");
+        private void Delayed() => Journal.Add("delayed");
+
+        public System.Collections.IEnumerator Resume()
+        {
+            yield return null;
+            Journal.Add("routine");
+        }
+    }
+
     private sealed class CollectingSink(LogLevel level) : ILogSink
     {
         public List<string> Messages { get; } = new();

@@ -36,6 +36,31 @@ public class TimeTests
     }
 
     [Fact]
+    public void DelayedCall_OfADestroyedComponent_NeverRuns()
+    {
+        var engine = TestEngines.Create();
+        var counter = engine.ActiveScene.CreateObject("a").AddComponent<Counter>();
+        counter.InvokeLater("Tick", 0.2f);
+        counter.DestroyComponent();
+
+        engine.RunFor(1f);
+
+        Assert.Equal(0, counter.Ticks);
+    }
+
+    [Fact]
+    public void DelayedCall_ToAMissingMethod_IsAnErrorLine_AndNothingIsScheduled()
+    {
+        var engine = TestEngines.Create();
+        var counter = engine.ActiveScene.CreateObject("a").AddComponent<Counter>();
+
+        counter.InvokeLater("Tock", 0.1f);
+
+        Assert.False(counter.IsInvoking("Tock"));
+        Assert.True(engine.Log.Memory.Contains("no method 'Tock'"));
+    }
+
+    [Fact]
     public void TimeScaleZero_FreezesGameTimeDelayedCallsAndTimedRoutines_ButNotUnscaledTime()
     {
         var engine = TestEngines.Create();

@@ -62,6 +62,23 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ManyTriggersPlacedOverStandingColliders_AreEachReportedOnce()
+    {
+        // The broadphase prunes pairs of resting proxies a slice at a time; with enough pairs some fall in the
+        // slice pruned right after they were added, so every one of them must still be reported.
+        var engine = TestEngines.Create();
+        const int count = 300;
+        var standing = new EntryLog[count];
+        for (int i = 0; i < count; i++) standing[i] = Sphere(engine, $"standing{i}", new Vector3(i * 10f, 0, 0), trigger: false).Log;
+        engine.RunFor(0.1f);
+
+        for (int i = 0; i < count; i++) Sphere(engine, $"zone{i}", new Vector3(i * 10f + 0.2f, 0, 0), trigger: true);
+        engine.RunFor(0.5f);
+
+        for (int i = 0; i < count; i++) Assert.Equal(new[] { $"zone{i}" }, standing[i].Entries);
+    }
+
+    [Fact]
     public void LongRestingOverlap_IsNotReportedAgain_WhenOneSideShiftsWithinIt()
     {
         var engine = TestEngines.Create();

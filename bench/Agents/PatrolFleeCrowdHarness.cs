@@ -1,0 +1,126 @@
+using System.Numerics;
+using Mindloom;
+using Platform;
+using Platform.Navigation;
+using Platform.Physics;
+
+namespace Bench.Agents;
+
+/// <summary>
+/// 2,000 agents on a navigation mesh, each patrolling its own pair of points with a within-distance trigger into a
+/// flee state (away from the player, back to patrolling once clear), while the player walks a figure of eight through
+/// the crowd so that agents keep switching between the two states. Reports the agents' ticks on their own, whole
+/// frames, and the bytes allocated per frame after warm-up.
+/// </summary>
+public sealed class PatrolFleeCrowdHarness : IHarness
+{
+    private const int AgentCount = 2000;
+    private const float Frame = 1f / 60f;
+
+    public string Name => "patrol-flee";
+
+    public void Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 600;
+        var engine = new Engine(new EngineOptions { Seed = 1 });
+        var (agents, flees) = Build(engine);
+        for (int i = 0; i < 300; i++) engine.Step(Frame); // warm-up: paths planned, helpers created, code jitted
+
+        var ticks = new FrameStats();
+        var whole = new FrameStats();
+        long fleeing = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            foreach (var agent in agents) agent.isActive = false;
+            whole.Measure(() => engine.Step(Frame));
+            foreach (var agent in agents) agent.isActive = true;
+            ticks.Measure(() =>
+            {
+                foreach (var agent in agents) agent.Tick();
+            });
+            foreach (var agent in agents)
+                if (agent.currentState is FleeState) fleeing++;
+        }
+        ticks.Report($"agents' ticks alone ({AgentCount} agents, {fleeing / (double)frames:F1} fleeing per frame on average)");
+        whole.Report("rest of the frame (agents switched off)");
+
+        var withAgents = new FrameStats();
+        for (int i = 0; i < frames; i++) withAgents.Measure(() => engine.Step(Frame));
+        withAgents.Report("whole frame with agents");
+        Console.WriteLine($"state changes seen: {flees.Changes} over the run");
+    }
+
+    private sealed class ChangeCounter
+    {
+        public long Changes;
+    }
+
+    private static (List<Zoziruzav> Agents, ChangeCounter Flees) Build(Engine engine)
+    {
+        var scene = engine.ActiveScene;
+        var ground = scene.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(220, 1, 220));
+        ground.AddComponent<NavMeshSurface>(s => s.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
+
+        var player = scene.CreateObject("Player");
+        player.Tag = "Player";
+        player.AddComponent<FigureOfEightWalker>();
+
+        var counter = new ChangeCounter();
+        var agents = new List<Zoziruzav>(AgentCount);
+        var random = new Random(5);
+        int side = (int)MathF.Ceiling(MathF.Sqrt(AgentCount));
+        const float spacing = 4f;
+        for (int i = 0; i < AgentCount; i++)
+        {
+            var position = new Vector3((i % side - side / 2f) * spacing + 1f, 0, (i / side - side / 2f) * spacing + 1f);
+            var body = scene.CreateObject("Agent " + i);
+            body.Transform.Position = position;
+            body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * MathF.Tau);
+            body.AddComponent<NavMeshAgent>();
+            var route = scene.CreateObject("Route " + i);
+            scene.CreateObject("A", position + new Vector3(-1.5f, 0, 0), Quaternion.Identity, route.Transform);
+            scene.CreateObject("B", position + new Vector3(1.5f, 0, 0), Quaternion.Identity, route.Transform);
+
+            var brain = scene.CreateObject("States", body.Transform);
+            var patrol = brain.AddComponent<PatrolState>(s =>
+            {
+                s.name = "Patrol";
+                s.patrolPointsGroup = route.Transform;
+                s.movementSpeed = 2f;
+            });
+            var flee = brain.AddComponent<FleeState>(s =>
+            {
+                s.name = "Flee";
+                s.stopFleeDistance = 10f;
+                s.movementSpeed = 4f;
+                s.flightEndedState = patrol;
+            });
+            var near = brain.AddComponent<WithinDistanceTrigger>(t =>
+            {
+                t.distanceThreshold = 8f;
+                t.transitionState = flee;
+            });
+            patrol.triggers = new BaseTrigger[] { near };
+            var agent = body.AddComponent<Zoziruzav>(z =>
+            {
+                z.states = new BaseState[] { patrol, flee };
+                z.initialState = patrol;
+            });
+            agent.onStateChanged += (state, _) => { if (state is FleeState) counter.Changes++; };
+            agents.Add(agent);
+        }
+        return (agents, counter);
+    }
+
+    /// <summary>Walks the player through the crowd on a figure of eight, about 5 units a second.</summary>
+    private sealed class FigureOfEightWalker : Component
+    {
+        protected internal override void OnFrame()
+        {
+            float angle = Time.Time * 0.1f;
+            Transform.Position = new Vector3(70 * MathF.Sin(angle), 0, 50 * MathF.Sin(2 * angle));
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using HawkRun.Art;
+using Platform;
+using Platform.Animation;
+using Platform.Desktop;
+using Platform.Rendering;
+using Raylib_cs;
+using Color = Platform.Color;
+using Mesh = Platform.Mesh;
+
+namespace Bench.Art;
+
+/// <summary>
+/// Frame time at 1280x720 of a stretch of countryside dressed with the game's models, seen from the run's camera:
+/// a flapping hawk, hopping rabbits, trees, stones, holes, windmills, dressed fields and rain. Then the same
+/// placements drawn as one plain box each, for the ratio of what the art costs. Needs a display (xvfb-run).
+/// Args: [frames] [rabbits] [trees] (defaults 300, 60, 60).
+/// </summary>
+public sealed class ArtFrameHarness : IHarness
+{
+    public string Name => "art";
+
+    public void Run(string[] args)
+    {
+        int frames = IntArgument(args, 0, 300);
+        int rabbits = IntArgument(args, 1, 60);
+        int trees = IntArgument(args, 2, 60);
+        string? problem = DisplayProbe.FindProblem();
+        if (problem != null)
+        {
+            Console.WriteLine($"art: skipped, no display ({problem}); run under xvfb-run");
+            return;
+        }
+
+        Raylib.SetConfigFlags(0);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "art bench");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            double art = Measure("models", frames, engine => BuildScene(engine, rabbits, trees, plainBoxes: false));
+            double boxes = Measure("plain boxes", frames, engine => BuildScene(engine, rabbits, trees, plainBoxes: true));
+            Console.WriteLine($"models / plain boxes: {art / boxes:F2}x");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static double Measure(string label, int frames, Action<Engine> build)
+    {
+        var engine = new Engine(new EngineOptions { Seed = 5 });
+        build(engine);
+        using var renderer = new FrameRenderer(engine.Log);
+        var whole = new FrameStats();
+        void Frame()
+        {
+            engine.Step(1f / 60f);
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, null);
+            Raylib.EndDrawing();
+        }
+        for (int i = 0; i < 60; i++) Frame();
+        for (int i = 0; i < frames; i++) whole.Measure(Frame);
+        var world = engine.GetSystem<RenderWorld>();
+        Console.WriteLine($"{label}: renderers {world.Renderers.Count} ({renderer.Scene.DrawnRenderers} in view, {renderer.Scene.DrawCalls} draw calls)");
+        whole.Report($"{label}, whole frame (step + draw + swap)");
+        return whole.MedianMilliseconds;
+    }
+
+    private static int IntArgument(string[] args, int index, int fallback) =>
+        args.Length > index && int.TryParse(args[index], out int value) ? value : fallback;
+
+    private static void BuildScene(Engine engine, int rabbits, int trees, bool plainBoxes)
+    {
+        Scene scene = engine.ActiveScene;
+        SkyLook.Apply(engine.GetSystem<RenderWorld>().Settings);
+        SceneObject camera = scene.CreateObject("MainCamera");
+        camera.Tag = RenderWorld.MainCameraTag;
+        camera.Transform.Position = new Vector3(0f, 10f, -7f);
+        camera.Transform.Rotation = Quat.Euler(25f, 0f, 0f);
+        camera.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.FarClip = 400f; });
+        SkyLook.Apply(scene.CreateObject("DirectionalLight").AddComponent<DirectionalLight>());
+
+        var random = new Random(3);
+        Vector3 Spot(float fromZ) => new((float)random.NextDouble() * 60f - 30f, 0f, fromZ + (float)random.NextDouble() * (200f - fromZ));
+        SceneObject Place(string name, Vector3 position)
+        {
+            SceneObject o = scene.CreateObject(name);
+            o.Transform.Position = position;
+            return o;
+        }
+        Mesh box = MeshFactory.Box(Vector3.One);
+        void Box(SceneObject o, Vector3 size, Color color)
+        {
+            SceneObject b = scene.CreateObject("Box", o.Transform);
+            b.Transform.LocalPosition = new Vector3(0, size.Y / 2f, 0);
+            b.Transform.LocalScale = size;
+            b.AddComponent<MeshRenderer>(r => { r.Mesh = box; r.Color = color; });
+        }
+
+        SceneObject ground = Place("Plane", new Vector3(0, 0, 100));
+        if (plainBoxes) Box(ground, new Vector3(80, 0.01f, 220), ArtPalette.Grass);
+        else
+        {
+            GroundModels.BuildGround(ground, 80f, 220f);
+            GroundModels.DressCountryside(ground, 80f, 220f, seed: 2, clearHalfWidth: 6f);
+        }
+
+        SceneObject hawk = Place("Player", new Vector3(0, 4, 4));
+        if (plainBoxes) Box(hawk, new Vector3(2.6f, 0.35f, 1.4f), ArtPalette.HawkBrown);
+        else
+        {
+            HawkModel.Build(hawk);
+            hawk.AddComponent<Animator>(a => a.Controller = HawkModel.CreateController());
+        }
+
+        RabbitKind[] kinds = Enum.GetValues<RabbitKind>();
+        for (int i = 0; i < rabbits; i++)
+        {
+            SceneObject rabbit = Place("Rabbit", Spot(5f));
+            if (plainBoxes) Box(rabbit, RabbitModel.Size, RabbitModel.FurOf(kinds[i % kinds.Length]));
+            else RabbitModel.Build(rabbit, kinds[i % kinds.Length]);
+        }
+        for (int i = 0; i < trees; i++)
+        {
+            SceneObject tree = Place("Tree", Spot(10f));
+            TreeKind kind = TreeModel.Kinds[i % TreeModel.Kinds.Count];
+            if (plainBoxes) Box(tree, TreeModel.SizeOf(kind), ArtPalette.Leaf);
+            else TreeModel.Build(tree, kind);
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            SceneObject stone = Place("Stone", Spot(5f));
+            if (plainBoxes) Box(stone, StoneModel.SizeOf(i), ArtPalette.Stone);
+            else StoneModel.Build(stone, i);
+            SceneObject hole = Place("Hole", Spot(5f));
+            if (plainBoxes) Box(hole, HoleModel.Size, ArtPalette.Earth);
+            else HoleModel.Build(hole);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            SceneObject windmill = Place("Windmill", new Vector3(i % 2 == 0 ? -22f : 22f, 0, 40f + i * 50f));
+            if (plainBoxes) Box(windmill, WindmillModel.Size, ArtPalette.WindmillWall);
+            else WindmillModel.Build(windmill);
+        }
+        if (!plainBoxes)
+        {
+            SceneObject rain = Place("RainArea", new Vector3(0, 12, 20));
+            rain.AddComponent<ParticleSystem>(p => ParticlePresets.Rain(p));
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using HawkRun.Hawk;
+using HawkRun.Scenes;
+using Platform;
+
+namespace Bench.Hawk;
+
+/// <summary>
+/// Headless frames of the game's scene during a run: the hawk, rig, menus and the stand-in countryside, with the
+/// hawk's per-frame log lines. The whole engine step is measured. Argument: seconds of play (default 60).
+/// </summary>
+public sealed class HawkRunHarness : IHarness
+{
+    public string Name => "hawk-run";
+
+    public void Run(string[] args)
+    {
+        float seconds = args.Length > 0 && float.TryParse(args[0], out float s) ? s : 60f;
+        string dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var engine = new Engine(new EngineOptions { Seed = 5, DataDirectory = dataDirectory });
+            Level01Scene.Register(engine.Scenes);
+            engine.Scenes.LoadNow(Level01Scene.Name);
+            engine.RunFor(1);
+            engine.ActiveScene.FindObjectOfType<MenuManager>()!.StartGame();
+
+            var stats = new FrameStats();
+            Action step = () => engine.Step(1 / 60f);
+            int frames = (int)(seconds * 60);
+            for (int i = 0; i < frames; i++) stats.Measure(step);
+            // A crash stops game time, which would make the later frames cheap: say so beside the numbers.
+            string ending = engine.Time.TimeScale == 0 ? "ended in a crash" : "still flying";
+            stats.Report($"hawk run, {seconds} s of play ({ending})");
+        }
+        finally
+        {
+            if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Platform;
+using Platform.Animation;
+
+namespace HawkRun.Art;
+
+/// <summary>What a rabbit is to the hawk, which is all its colour tells the player.</summary>
+public enum RabbitKind
+{
+    Ordinary,
+    /// <summary>Runs for stones and holes: a paler, sandy coat.</summary>
+    Hideable,
+    /// <summary>Worth more: a golden coat that shows from cruise height.</summary>
+    Special,
+    /// <summary>Cannot be caught: a dark coat.</summary>
+    Uncatchable,
+}
+
+/// <summary>
+/// A rabbit facing +z and standing on its parent's origin: body, head, two ears, a white tail and eyes. Its root
+/// carries a <see cref="ClipAnimation"/> that hops in a loop, ears swept back at the top of each hop.
+/// </summary>
+public static class RabbitModel
+{
+    public const string RootName = "RabbitModel";
+    public const string BodyName = "Body";
+    public const string HeadName = "Head";
+    public const string LeftEarName = "EarLeft";
+    public const string RightEarName = "EarRight";
+    public const string TailName = "Tail";
+    public const string HopClipName = "RabbitHop";
+
+    /// <summary>The model is drawn this much larger than its parts are listed, to read well from cruise height.</summary>
+    public const float ModelScale = 1.2f;
+
+    /// <summary>Width, height (ears included) and length at rest.</summary>
+    public static readonly Vector3 Size = new Vector3(0.65f, 1.15f, 1.1f) * ModelScale;
+
+    public const float HopSeconds = 0.5f;
+    public const float HopHeight = 0.3f;
+    private const float EarRestPitch = -15f;
+    private const float EarSweptPitch = -40f;
+
+    public static Color FurOf(RabbitKind kind) => kind switch
+    {
+        RabbitKind.Hideable => ArtPalette.RabbitHideableFur,
+        RabbitKind.Special => ArtPalette.RabbitSpecialFur,
+        RabbitKind.Uncatchable => ArtPalette.RabbitUncatchableFur,
+        _ => ArtPalette.RabbitFur,
+    };
+
+    /// <summary>Adds a hopping rabbit under <paramref name="parent"/> and returns its root, named <see cref="RootName"/>.</summary>
+    public static SceneObject Build(SceneObject parent, RabbitKind kind = RabbitKind.Ordinary)
+    {
+        ArtMeshes meshes = ArtMeshes.Of(parent);
+        Color fur = FurOf(kind);
+        SceneObject root = ModelParts.Child(parent, RootName);
+        root.Transform.LocalScale = new Vector3(ModelScale);
+
+        ModelParts.Part(root, BodyName, meshes.Get("RabbitBody", m => m.Blob(new Vector3(0, 0.32f, -0.08f), new Vector3(0.3f, 0.29f, 0.4f), sides: 6, rings: 4, turnDegrees: 30)), fur);
+        ModelParts.Part(root, HeadName, meshes.Get("RabbitHead", m => m.Blob(new Vector3(0, 0.55f, 0.32f), new Vector3(0.19f, 0.19f, 0.22f), sides: 6, rings: 3, turnDegrees: 30)), fur);
+        ModelParts.Part(root, "Eyes", meshes.Get("RabbitEyes", BuildEyes), ArtPalette.Eye);
+        ModelParts.Part(root, TailName, meshes.Get("RabbitTail", m => m.Blob(new Vector3(0, 0.4f, -0.5f), new Vector3(0.1f, 0.1f, 0.1f), sides: 5, rings: 3)), ArtPalette.RabbitTail);
+
+        Mesh ear = meshes.Get("RabbitEar", m => m.Blob(new Vector3(0, 0.2f, 0), new Vector3(0.065f, 0.22f, 0.035f), sides: 4, rings: 3, turnDegrees: 45));
+        AddEar(root, ear, fur, LeftEarName, -1f);
+        AddEar(root, ear, fur, RightEarName, 1f);
+
+        AnimationClip hop = HopClip(root.Engine);
+        // The clip goes in before the player is first enabled, which is when it starts playing by itself.
+        root.AddComponent<ClipAnimation>(a =>
+        {
+            a.WrapMode = WrapMode.Loop;
+            a.AddClip(hop);
+        });
+        return root;
+    }
+
+    /// <summary>The hop, shared by every rabbit of the engine (clips keep no playback state).</summary>
+    public static AnimationClip HopClip(Engine engine) => engine.GetSystem<ArtClips>().Get(HopClipName, BuildHopClip);
+
+    private static AnimationClip BuildHopClip()
+    {
+        const float top = HopSeconds * 0.45f;
+        return new AnimationClip(HopClipName, WrapMode.Loop)
+            .AddKeys("", TrackProperty.LocalPosition, Interpolation.Smooth,
+                (0f, Vector3.Zero), (top, new Vector3(0, HopHeight, 0)), (HopSeconds * 0.85f, Vector3.Zero), (HopSeconds, Vector3.Zero))
+            .AddKeys("", TrackProperty.LocalRotation,
+                (0f, Vector3.Zero), (HopSeconds * 0.2f, new Vector3(-14, 0, 0)), (HopSeconds * 0.7f, new Vector3(10, 0, 0)), (HopSeconds, Vector3.Zero))
+            .AddKeys(LeftEarName, TrackProperty.LocalRotation,
+                (0f, new Vector3(EarRestPitch, 0, 10)), (top, new Vector3(EarSweptPitch, 0, 14)), (HopSeconds, new Vector3(EarRestPitch, 0, 10)))
+            .AddKeys(RightEarName, TrackProperty.LocalRotation,
+                (0f, new Vector3(EarRestPitch, 0, -10)), (top, new Vector3(EarSweptPitch, 0, -14)), (HopSeconds, new Vector3(EarRestPitch, 0, -10)));
+    }
+
+    private static void AddEar(SceneObject root, Mesh mesh, Color fur, string name, float side)
+    {
+        SceneObject ear = ModelParts.Part(root, name, mesh, fur, new Vector3(0.08f * side, 0.68f, 0.28f));
+        ear.Transform.LocalRotation = Quat.Euler(EarRestPitch, 0, -10f * side);
+    }
+
+    private static void BuildEyes(LowPolyMesh m)
+    {
+        m.Box(new Vector3(0.15f, 0.6f, 0.42f), new Vector3(0.05f, 0.06f, 0.06f));
+        m.Box(new Vector3(-0.15f, 0.6f, 0.42f), new Vector3(0.05f, 0.06f, 0.06f));
+    }
+}

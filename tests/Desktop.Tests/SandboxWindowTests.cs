@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Numerics;
+using HawkRun.Sandbox;
+using Platform;
+using Platform.Rendering;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Runs the sandbox's window tests on their own, after the others: without a window manager every window opens at
+/// the same place, so a click or a focus change meant for one window can land on another.
+/// </summary>
+[CollectionDefinition(nameof(SandboxWindowTests), DisableParallelization = true)]
+public sealed class SandboxWindowCollection
+{
+}
+
+/// <summary>The game's agent sandbox in a real window (Xvfb in CI): it starts by name, draws the yard and walks the marker.</summary>
+[Collection(nameof(SandboxWindowTests))]
+public sealed class SandboxWindowTests : IDisposable
+{
+    private static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(90);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "sandbox-window-" + Guid.NewGuid().ToString("N"));
+
+    public SandboxWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact]
+    public void TheSandbox_StartsByName_AndItsScreenshotShowsTheYard()
+    {
+        string shot = Path.Combine(_folder, "sandbox.png");
+        using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "2", "--screenshot", shot);
+        Assert.True(game.WaitForExit(HostLimit) == 0, $"the game failed:\n{game.Errors}");
+
+        var picture = Picture.Load(shot);
+        Assert.True(picture.DistinctColours > 20, $"the picture is close to blank: {picture.DistinctColours} colours");
+        // The yard's grass fills the middle of the view; the walls, agents, labels and help panel add the rest.
+        var belowCentre = picture[picture.Width / 2, picture.Height / 2 + 60];
+        Assert.True(IsGrass(belowCentre), $"grass expected below the centre: {belowCentre}");
+    }
+
+    [WindowInputFact]
+    public void AClickOnTheGround_WalksTheMarkerThere_OnTheSideClicked()
+    {
+        string shot = Path.Combine(_folder, "walk.png");
+        using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "5", "--screenshot", shot);
+        string window = game.WaitForWindow(HostLimit);
+
+        var camera = HeadlessCamera(1280, 720);
+        var goal = new Vector3(-3f, 0f, 0f);
+        var click = camera.WorldToScreenPoint(goal);
+        Xdotool.Run("mousemove", "--window", window, ((int)click.X).ToString(), (720 - (int)click.Y).ToString());
+        Thread.Sleep(200);
+        Xdotool.Run("mousedown", "1");
+        Thread.Sleep(100);
+        Xdotool.Run("mouseup", "1");
+
+        Assert.True(game.WaitForExit(HostLimit) == 0, $"the game failed:\n{game.Errors}");
+        var picture = Picture.Load(shot);
+        var marker = PixelOf(picture, camera, goal + new Vector3(0f, 0.75f, 0f));
+        var mirror = PixelOf(picture, camera, new Vector3(-goal.X, 0.75f, goal.Z));
+        Assert.True(IsMarker(marker), $"the marker should stand where the click was: {marker}");
+        Assert.True(IsGrass(mirror), $"and not on the other side: {mirror}");
+    }
+
+    private static (byte R, byte G, byte B) PixelOf(Picture picture, Camera camera, Vector3 world)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        return picture[(int)MathF.Round(screen.X), picture.Height - 1 - (int)MathF.Round(screen.Y)];
+    }
+
+    // Both are green; the marker's green is far purer (little red), lit or in shade.
+    private static bool IsGrass((byte R, byte G, byte B) p) => p.R >= 70 && p.G > p.R + 20 && p.G > p.B + 20;
+
+    private static bool IsMarker((byte R, byte G, byte B) p) => p.R < 70 && p.G > 2 * p.R && p.G > p.B + 40;
+
+    /// <summary>The sandbox, headless, at the window's size: where its camera puts a world point.</summary>
+    private static Camera HeadlessCamera(int width, int height)
+    {
+        var engine = new Engine();
+        engine.Screen.Width = width;
+        engine.Screen.Height = height;
+        SandboxScene.Register(engine.Scenes);
+        engine.Scenes.LoadNow(SandboxScene.Name);
+        return engine.GetSystem<RenderWorld>().MainCamera!;
+    }
+
+    /// <summary>The game's own program, started as a player would start it, in a child process.</summary>
+    private sealed class GameProcess : IDisposable
+    {
+        private readonly Process _process;
+        private readonly System.Text.StringBuilder _errors = new();
+
+        private GameProcess(Process process)
+        {
+            _process = process;
+            _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_errors) _errors.AppendLine(e.Data); };
+            _process.OutputDataReceived += (_, _) => { };
+            _process.BeginErrorReadLine();
+            _process.BeginOutputReadLine();
+        }
+
+        public string Errors { get { lock (_errors) return _errors.ToString(); } }
+
+        public static GameProcess Start(string dataFolder, params string[] arguments)
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            info.ArgumentList.Add(typeof(HawkRun.Program).Assembly.Location);
+            foreach (var argument in arguments) info.ArgumentList.Add(argument);
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(dataFolder);
+            return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start"));
+        }
+
+        public string WaitForWindow(TimeSpan limit)
+        {
+            var deadline = DateTime.UtcNow + limit;
+            while (DateTime.UtcNow < deadline)
+            {
+                if (_process.HasExited) throw new InvalidOperationException($"the game quit before its window was found:\n{Errors}");
+                try
+                {
+                    string found = Xdotool.Run("search", "--pid", _process.Id.ToString());
+                    if (found.Length > 0) return found.Split('\n')[0];
+                }
+                catch (InvalidOperationException)
+                {
+                    // search exits non-zero until the window exists
+                }
+                Thread.Sleep(100);
+            }
+            throw new TimeoutException("the game's window never appeared");
+        }
+
+        public int WaitForExit(TimeSpan limit)
+        {
+            if (!_process.WaitForExit(limit))
+            {
+                _process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the game did not quit within {limit.TotalSeconds} s; stderr:\n{Errors}");
+            }
+            _process.WaitForExit();
+            return _process.ExitCode;
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
+    }
+}
