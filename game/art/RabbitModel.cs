@@ -18,7 +18,8 @@ public enum RabbitKind
 
 /// <summary>
 /// A rabbit facing +z and standing on its parent's origin: body, head, two ears, a white tail and eyes. Its root
-/// carries a <see cref="ClipAnimation"/> that hops in a loop, ears swept back at the top of each hop.
+/// carries a <see cref="ClipAnimation"/> that hops, ears swept back at the top of each hop, as fast as the parent
+/// moves over the ground (<see cref="HopWithPace"/>); a rabbit standing still sits.
 /// </summary>
 public static class RabbitModel
 {
@@ -73,6 +74,7 @@ public static class RabbitModel
             a.WrapMode = WrapMode.Loop;
             a.AddClip(hop);
         });
+        root.AddComponent<HopWithPace>();
         return root;
     }
 
