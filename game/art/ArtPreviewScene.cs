@@ -18,17 +18,13 @@ public static class ArtPreviewScene
 
     public static void Build(Scene scene)
     {
-        SkyLook.Apply(scene.Engine.GetSystem<RenderWorld>().Settings);
-
         SceneObject camera = scene.CreateObject("MainCamera");
         camera.Tag = RenderWorld.MainCameraTag;
         camera.Transform.Position = new Vector3(0f, 9f, -11f);
         camera.Transform.LookAt(new Vector3(0f, 1.5f, 9f), Vector3.UnitY);
         camera.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 400f; });
 
-        SceneObject sun = scene.CreateObject("DirectionalLight");
-        SkyLook.Apply(sun.AddComponent<DirectionalLight>());
-        sun.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController());
+        SkyLook.AddSunlight(scene.CreateObject("DirectionalLight"));
 
         SceneObject ground = scene.CreateObject("Plane");
         GroundModels.BuildGround(ground, 200f, 300f);
