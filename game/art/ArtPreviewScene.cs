@@ -53,7 +53,10 @@ public static class ArtPreviewScene
 
         // Middle row: hiding places and ground cover.
         for (int i = 0; i < StoneModel.VariantCount; i++) StoneModel.Build(At(scene, "Stone" + i, new Vector3(-9f + i * 2.6f, 0f, 8f)), i);
-        HoleModel.Build(At(scene, "Hole", new Vector3(-0.6f, 0f, 8f)));
+        SceneObject hole = At(scene, "Hole", new Vector3(-0.6f, 0f, 8f));
+        HoleModel.Build(hole);
+        RabbitModel.BuildPeeking(At(scene, "RabbitInHole", new Vector3(0f, 0.1f, 0f), hole), RabbitKind.Hideable).Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
+        GroundModels.BuildBush(At(scene, "Bush", new Vector3(-14f, 0f, 9f)));
         for (int i = 0; i < 6; i++) GroundModels.BuildGrassTuft(At(scene, "Tuft" + i, new Vector3(1.8f + i * 0.9f, 0f, 7.5f + (i % 2) * 0.8f)), dark: i % 3 == 0);
 
         SceneObject marker = At(scene, "rabbitIndicator", new Vector3(8f, 2.5f, 6f));
