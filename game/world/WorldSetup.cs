@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Art;
 using HawkRun.Scenes;
 using HawkRun.World.Templates;
 using Mindloom;
@@ -29,14 +30,6 @@ public static class WorldSetup
 
     public static void AddTo(Scene scene, RunPieces pieces)
     {
-        RenderSettings sky = scene.Engine.GetSystem<RenderWorld>().Settings;
-        sky.SkyColor = CountrysideColours.Sky;
-        sky.FogEnabled = true;
-        sky.FogColor = CountrysideColours.Fog;
-        sky.FogStart = 70;
-        sky.FogEnd = 230;
-        pieces.Camera.BackgroundColor = CountrysideColours.Fog;
-
         List<ObjectTemplate> prey = PreyTemplates.CreateAll();
         ObjectTemplate chunk = LevelChunk.Create(prey);
 
@@ -82,13 +75,13 @@ public static class WorldSetup
         SceneObject rainSwitch = scene.CreateObject(WeatherHandler.RainSwitchName, handler.Transform);
         SceneObject area = scene.CreateObject(WeatherSystem.RainAreaName, rainSwitch.Transform);
         area.Transform.Position = pieces.Rig.Transform.Position + RainOffset;
-        area.AddComponent<ParticleSystem>(p => { p.ConfigureAsRain(new Vector3(44, 2, 70), dropsPerSecond: 900, fallSpeed: 20); p.PlayOnCreated = true; });
-        AudioClip rain = RainSound();
+        area.AddComponent<ParticleSystem>(p => { ParticlePresets.Rain(p); p.PlayOnCreated = true; });
+        AudioClip rain = GameSounds.Of(scene.Engine).Rain;
         // What you hear: it starts and stops with the rain switch object it sits in.
         rainSwitch.AddComponent<AudioSource>(s => { s.Clip = rain; s.Loop = true; s.Volume = 0.35f; s.PlayOnCreated = true; });
         handler.AddComponent<WeatherHandler>(h => { h.rain = rainSwitch; h.MinTime = WeatherMinSeconds; h.MaxTime = WeatherMaxSeconds; });
 
-        scene.Find(WeatherSystem.LightName)!.AddComponent<Animator>(a => a.Controller = WeatherLook.LightController());
+        scene.Find(WeatherSystem.LightName)!.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController());
         SceneObject rainFX = scene.CreateObject(WeatherSystem.RainSoundName, pieces.Camera.Transform);
         rainFX.AddComponent<AudioSource>(s => { s.Clip = rain; s.Loop = true; s.Volume = 0.35f; });
 
@@ -108,7 +101,4 @@ public static class WorldSetup
         SceneObject switchObject = UiLayout.Rect(scene, WeatherSwitchName, settings, UiLayout.Centre, new Vector2(110, -95), new Vector2(110, 46));
         return switchObject.AddComponent<UiToggle>(t => t.SetIsOnWithoutNotify(true));
     }
-
-    private static AudioClip RainSound() =>
-        new SoundSynth(2).Noise(0.22f, seed: 11, cutoffHertz: 3200).Noise(0.12f, seed: 5, cutoffHertz: 700).Build("Rain");
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Art;
 using HawkRun.Hawk;
 using Platform;
 using Platform.Navigation;
@@ -54,7 +55,7 @@ public static class LevelChunk
         root.AddComponent<DestroyMe>(d => d.deathtimer = Lifetime);
 
         SceneObject plane = Child(scene, DestroyMe.KeptObjectName, chunk, Vector3.Zero);
-        Ground(scene, plane);
+        Ground(scene, plane, chunk, random.Range(0, int.MaxValue));
         NavMeshSurface surface = plane.AddComponent<NavMeshSurface>(s =>
         {
             // Coarse cells keep each copy's build short; rabbits need no finer paths on open grass.
@@ -104,26 +105,12 @@ public static class LevelChunk
         return zone;
     }
 
-    // Grass reaching a little past both ends, so that copies placed end to end leave no gap, and field strips across it.
-    private static void Ground(Scene scene, SceneObject plane)
+    // Grass reaching a little past both ends, so that copies placed end to end leave no gap. The field strips and
+    // tufts lie beside the ground rather than under it, so the navigation mesh is built from the grass alone.
+    private static void Ground(Scene scene, SceneObject plane, Transform chunk, int seed)
     {
-        SceneObject grass = Child(scene, "Grass", plane.Transform, new Vector3(0, -0.1f, Length / 2));
-        grass.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(2 * HalfWidth, 0.2f, Length + 1.5f)); r.Color = CountrysideColours.Grass; });
-
-        Color[] fields = [CountrysideColours.Wheat, CountrysideColours.Meadow, CountrysideColours.Ploughed];
-        float z = 6;
-        int index = 0;
-        while (z < Length - 12)
-        {
-            float depth = 10 + 6 * (index % 3);
-            float side = index % 2 == 0 ? 1 : -1;
-            // Fields lie beside the corridor; the corridor itself stays grass so prey stand out.
-            SceneObject field = Child(scene, "Field" + index, plane.Transform, new Vector3(side * (CorridorHalfWidth + 14), 0.03f, z + depth / 2));
-            Color colour = fields[index % fields.Length];
-            field.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(24, 0.06f, depth)); r.Color = colour; });
-            z += depth + 8;
-            index++;
-        }
+        GroundModels.BuildGround(Child(scene, "Ground", plane.Transform, new Vector3(0, 0, Length / 2)), 2 * HalfWidth, Length + 1.5f);
+        GroundModels.DressCountryside(Child(scene, "Dressing", chunk, new Vector3(0, 0, Length / 2)), 2 * HalfWidth, Length, seed, clearHalfWidth: CorridorHalfWidth);
     }
 
     private static Vector3 FreeSpot(EngineRandom random, List<(Vector2 At, float Radius)> taken, float radius, float minX, float maxX, float minZ, float maxZ, bool eitherSide)
@@ -161,16 +148,17 @@ public static class LevelChunk
     {
         SceneObject stone = Child(scene, "Stone" + index, stones, localPosition);
         stone.Tag = GameTags.FreeHidingPlace;
-        Models.Stone(stone);
+        StoneModel.Build(stone, index);
         stone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.2f, 1.4f, 2.2f); c.Center = new Vector3(0, 0.5f, 0); });
         Stone hidingPlace = stone.AddComponent<Stone>();
 
         float sideways = localPosition.X > 0 ? -1 : 1;
         SceneObject hole = Child(scene, "ObstacleHole" + index, holes, localPosition + new Vector3(sideways * 2.5f, 0, 2.5f));
         hole.Tag = GameTags.ObstacleHole;
-        Models.Burrow(hole);
-        SceneObject scenery = Child(scene, "RabbitInHole", hole.Transform, Vector3.Zero);
-        Models.RabbitInBurrow(scenery, new Color(0.66f, 0.36f, 0.22f, 1));
+        HoleModel.Build(hole);
+        // A hidden rabbit sunk into the burrow so that only its head and ears show.
+        SceneObject scenery = Child(scene, "RabbitInHole", hole.Transform, new Vector3(0, -0.55f, 0));
+        RabbitModel.Build(scenery, RabbitKind.Hideable);
         scenery.SetActive(false);
         hole.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(1.2f, 1, 1.2f); c.Center = new Vector3(0, 0.5f, 0); });
         Hole burrow = hole.AddComponent<Hole>(h => h.rabbitInHoleEnvironmental = scenery);
@@ -184,7 +172,7 @@ public static class LevelChunk
         {
             Vector3 at = FreeSpot(random, taken, 1.5f, 3, CorridorHalfWidth - 1, 15 + i * 35, 45 + i * 35, eitherSide: true);
             SceneObject bush = Child(scene, "HidePoint" + i, points.Transform, at);
-            Models.Bush(bush, CountrysideColours.Bush);
+            Bushes.Build(bush, Bushes.Light);
             bush.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2, 1.5f, 2); c.Center = new Vector3(0, 0.6f, 0); });
             bush.AddComponent<HidePointBehaviour>();
         }
@@ -200,7 +188,7 @@ public static class LevelChunk
         for (int i = 0; i < 4; i++)
         {
             SceneObject bush = Child(scene, "Bush" + i, thicket.Transform, new Vector3(random.Range(-1f, 1f), 0, -6 + i * 4));
-            Models.Bush(bush, CountrysideColours.DarkLeaves);
+            Bushes.Build(bush, Bushes.Dark);
         }
         thicket.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3, 2, 14); c.Center = new Vector3(0, 1, 0); });
         thicket.AddComponent<HungryRabbit>();
@@ -213,7 +201,7 @@ public static class LevelChunk
         {
             Vector3 at = FreeSpot(random, taken, 4, CorridorHalfWidth + 8, HalfWidth - 6, 10 + i * 55, 55 + i * 55, eitherSide: true);
             SceneObject windmill = Child(scene, "Windmill" + i, windmills.Transform, at);
-            SceneObject rotor = Models.Windmill(windmill);
+            SceneObject rotor = WindmillModel.Build(windmill).Transform.Find(WindmillModel.PropellerName)!.Owner;
             float speed = random.Range(40f, 90f);
             rotor.AddComponent<Propeler>(p => p.rotationSpeed = speed);
             windmill.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(7, 6, 7); c.Center = new Vector3(0, 3, 0); });
@@ -231,17 +219,19 @@ public static class LevelChunk
             Vector3 at = inReach
                 ? FreeSpot(random, taken, 2.5f, -CorridorHalfWidth + 1, CorridorHalfWidth - 1, 14 + i * (Length - 20) / TreesInReach, 14 + (i + 1) * (Length - 20) / TreesInReach, eitherSide: false)
                 : FreeSpot(random, taken, 2, CorridorHalfWidth + 3, HalfWidth - 2, 0, Length, eitherSide: true);
-            float scale = random.Range(0.85f, 1.25f);
+            TreeKind kind = TreeModel.Kinds[random.Range(0, TreeModel.Kinds.Count)];
             SceneObject tree = Child(scene, "Tree" + i, trees.Transform, at);
             tree.Tag = GameTags.Obstacle;
             tree.Transform.LocalRotation = Quat.Euler(0, random.Range(0f, 360f), 0);
-            Models.Tree(tree, scale);
+            TreeModel.Build(tree, kind);
+            // The trunk and the heart of the crown: brushing the outermost leaves is forgiven.
+            Vector3 size = TreeModel.SizeOf(kind) * new Vector3(0.6f, 1, 0.6f);
             BoxCollider collider = tree.AddComponent<BoxCollider>(c =>
             {
                 c.IsTrigger = true;
                 c.Enabled = false;
-                c.Size = new Vector3(1.6f, Models.TreeHeight, 1.6f) * scale;
-                c.Center = new Vector3(0, Models.TreeHeight / 2, 0) * scale;
+                c.Size = size;
+                c.Center = new Vector3(0, size.Y / 2, 0);
             });
             tree.AddComponent<Tree>(t => t.thisCollider = collider);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Art;
 using HawkRun.Hawk;
 using Mindloom;
 using Platform;
@@ -21,9 +22,9 @@ public static class PreyTemplates
         Uncatchable,
     }
 
-    /// <summary>One prey template: how it looks and how it behaves.</summary>
+    /// <summary>One prey template: its kind, its size and how it behaves.</summary>
     public sealed record PreyKindSettings(
-        string Name, PreyKind Kind, Color Fur, Color Ears, float Size,
+        string Name, PreyKind Kind, float Size,
         float WalkSpeed, float RunSpeed, float NoticeDistance, PatrolState.PatrolMode Patrol, float PatrolRadius);
 
     public const string AnimalName = "Rabbit";
@@ -43,43 +44,42 @@ public static class PreyTemplates
     public const int HideableCrouch = 4;
     public const int HideableInTheOpen = Stone.OccupiedStoneStateIndex;
 
-    private static readonly Color Brown = new(0.55f, 0.40f, 0.27f, 1);
-    private static readonly Color Grey = new(0.55f, 0.54f, 0.52f, 1);
-    private static readonly Color Sandy = new(0.76f, 0.62f, 0.43f, 1);
-    private static readonly Color Dark = new(0.36f, 0.28f, 0.22f, 1);
-    private static readonly Color Russet = new(0.66f, 0.36f, 0.22f, 1);
-    private static readonly Color Snow = new(0.97f, 0.97f, 0.97f, 1);
-    private static readonly Color Gold = new(0.98f, 0.78f, 0.25f, 1);
-    private static readonly Color Soot = new(0.16f, 0.16f, 0.18f, 1);
-    private static readonly Color Pink = new(0.93f, 0.65f, 0.65f, 1);
-    private static readonly Color Red = new(0.85f, 0.2f, 0.15f, 1);
 
     public static readonly IReadOnlyList<PreyKindSettings> Kinds =
     [
-        new("BrownRabbit", PreyKind.Ordinary, Brown, Brown, 1, 1.2f, 4.5f, 10, PatrolState.PatrolMode.Loop, 2.5f),
-        new("HidingRabbit", PreyKind.Hideable, Russet, Russet, 1, 1.2f, 5, 13, PatrolState.PatrolMode.Loop, 2),
-        new("GreyRabbit", PreyKind.Ordinary, Grey, Grey, 1, 1, 4, 9, PatrolState.PatrolMode.PingPong, 3),
-        new("WhiteRabbit", PreyKind.Special, Snow, Pink, 1, 1.4f, 6, 11, PatrolState.PatrolMode.Random, 3),
-        new("SandyRabbit", PreyKind.Ordinary, Sandy, Sandy, 0.95f, 1.2f, 4.5f, 10, PatrolState.PatrolMode.Random, 2.5f),
-        new("ShadowHare", PreyKind.Uncatchable, Soot, Red, 1.15f, 0.9f, 0.9f, 0, PatrolState.PatrolMode.PingPong, 4),
-        new("BurrowRabbit", PreyKind.Hideable, Russet, Dark, 0.95f, 1, 5.5f, 14, PatrolState.PatrolMode.PingPong, 2),
-        new("DarkRabbit", PreyKind.Ordinary, Dark, Dark, 1, 1.1f, 5, 10, PatrolState.PatrolMode.Loop, 2),
-        new("YoungRabbit", PreyKind.Ordinary, Sandy, Pink, 0.75f, 1.5f, 5.5f, 8, PatrolState.PatrolMode.Random, 1.5f),
-        new("GoldenRabbit", PreyKind.Special, Gold, Gold, 0.9f, 1.6f, 6.5f, 12, PatrolState.PatrolMode.Loop, 3.5f),
-        new("StoneRabbit", PreyKind.Hideable, Grey, Russet, 1, 1.2f, 5, 12, PatrolState.PatrolMode.Random, 2.5f),
-        new("BigRabbit", PreyKind.Ordinary, Brown, Dark, 1.25f, 0.9f, 3.5f, 9, PatrolState.PatrolMode.PingPong, 2),
-        new("NightHare", PreyKind.Uncatchable, Soot, Soot, 1.2f, 1.1f, 1.1f, 0, PatrolState.PatrolMode.Loop, 3),
-        new("LazyRabbit", PreyKind.Ordinary, Grey, Pink, 1.1f, 0.7f, 3, 7, PatrolState.PatrolMode.Loop, 1.5f),
-        new("ShyRabbit", PreyKind.Hideable, Sandy, Russet, 0.9f, 1.3f, 5.5f, 15, PatrolState.PatrolMode.Loop, 2),
-        new("SnowHare", PreyKind.Special, Snow, Soot, 1.1f, 1.2f, 6, 12, PatrolState.PatrolMode.PingPong, 3),
-        new("NervousRabbit", PreyKind.Ordinary, Brown, Sandy, 0.9f, 1.4f, 5, 14, PatrolState.PatrolMode.Random, 3),
-        new("TimidRabbit", PreyKind.Hideable, Brown, Russet, 0.85f, 1.2f, 5, 13, PatrolState.PatrolMode.Random, 2.5f),
-        new("SootHare", PreyKind.Uncatchable, Soot, Grey, 1.1f, 1, 1, 0, PatrolState.PatrolMode.Random, 3.5f),
+        new("BrownRabbit", PreyKind.Ordinary, 1, 1.2f, 4.5f, 10, PatrolState.PatrolMode.Loop, 2.5f),
+        new("HidingRabbit", PreyKind.Hideable, 1, 1.2f, 5, 13, PatrolState.PatrolMode.Loop, 2),
+        new("GreyRabbit", PreyKind.Ordinary, 1, 1, 4, 9, PatrolState.PatrolMode.PingPong, 3),
+        new("WhiteRabbit", PreyKind.Special, 1, 1.4f, 6, 11, PatrolState.PatrolMode.Random, 3),
+        new("SandyRabbit", PreyKind.Ordinary, 0.95f, 1.2f, 4.5f, 10, PatrolState.PatrolMode.Random, 2.5f),
+        new("ShadowHare", PreyKind.Uncatchable, 1.15f, 0.9f, 0.9f, 0, PatrolState.PatrolMode.PingPong, 4),
+        new("BurrowRabbit", PreyKind.Hideable, 0.95f, 1, 5.5f, 14, PatrolState.PatrolMode.PingPong, 2),
+        new("DarkRabbit", PreyKind.Ordinary, 1, 1.1f, 5, 10, PatrolState.PatrolMode.Loop, 2),
+        new("YoungRabbit", PreyKind.Ordinary, 0.75f, 1.5f, 5.5f, 8, PatrolState.PatrolMode.Random, 1.5f),
+        new("GoldenRabbit", PreyKind.Special, 0.9f, 1.6f, 6.5f, 12, PatrolState.PatrolMode.Loop, 3.5f),
+        new("StoneRabbit", PreyKind.Hideable, 1, 1.2f, 5, 12, PatrolState.PatrolMode.Random, 2.5f),
+        new("BigRabbit", PreyKind.Ordinary, 1.25f, 0.9f, 3.5f, 9, PatrolState.PatrolMode.PingPong, 2),
+        new("NightHare", PreyKind.Uncatchable, 1.2f, 1.1f, 1.1f, 0, PatrolState.PatrolMode.Loop, 3),
+        new("LazyRabbit", PreyKind.Ordinary, 1.1f, 0.7f, 3, 7, PatrolState.PatrolMode.Loop, 1.5f),
+        new("ShyRabbit", PreyKind.Hideable, 0.9f, 1.3f, 5.5f, 15, PatrolState.PatrolMode.Loop, 2),
+        new("SnowHare", PreyKind.Special, 1.1f, 1.2f, 6, 12, PatrolState.PatrolMode.PingPong, 3),
+        new("NervousRabbit", PreyKind.Ordinary, 0.9f, 1.4f, 5, 14, PatrolState.PatrolMode.Random, 3),
+        new("TimidRabbit", PreyKind.Hideable, 0.85f, 1.2f, 5, 13, PatrolState.PatrolMode.Random, 2.5f),
+        new("SootHare", PreyKind.Uncatchable, 1.1f, 1, 1, 0, PatrolState.PatrolMode.Random, 3.5f),
     ];
 
     public static List<ObjectTemplate> CreateAll() => Kinds.Select(Create).ToList();
 
     public static ObjectTemplate Create(PreyKindSettings kind) => new(kind.Name, group => Build(group, kind));
+
+    /// <summary>The coat tells the player what an animal is worth, so the look follows the kind.</summary>
+    public static RabbitKind LookOf(PreyKind kind) => kind switch
+    {
+        PreyKind.Hideable => RabbitKind.Hideable,
+        PreyKind.Special => RabbitKind.Special,
+        PreyKind.Uncatchable => RabbitKind.Uncatchable,
+        _ => RabbitKind.Ordinary,
+    };
 
     public static string TagOf(PreyKind kind) => kind switch
     {
@@ -101,9 +101,10 @@ public static class PreyTemplates
         SceneObject animal = scene.CreateObject(AnimalName, group.Transform);
         animal.Tag = TagOf(kind.Kind);
         animal.Transform.LocalScale = new Vector3(kind.Size);
-        Models.Rabbit(animal, kind.Fur, kind.Ears);
+        RabbitModel.Build(animal, LookOf(kind.Kind));
         // Solid, and a little larger than the model: the diving hawk's trigger makes the catch, and holes take only bodies.
-        animal.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.9f, 1, 1.3f); c.Center = new Vector3(0, 0.5f, 0); });
+        Vector3 body = RabbitModel.Size + new Vector3(0.2f, 0, 0.2f);
+        animal.AddComponent<BoxCollider>(c => { c.Size = body; c.Center = new Vector3(0, body.Y / 2, 0); });
         animal.AddComponent<NavMeshAgent>(a => { a.Radius = 0.3f; a.Height = 0.9f; a.Acceleration = 30; a.StoppingDistance = 0; });
 
         BaseState[] states = kind.Kind switch

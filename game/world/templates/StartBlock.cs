@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Art;
 using Platform;
 using Platform.Rendering;
 
@@ -27,7 +28,7 @@ public static class StartBlock
     {
         SceneObject barrel = block.Scene.CreateObject("Ground", block.Transform);
         barrel.Transform.LocalPosition = AxisOffset;
-        barrel.AddComponent<MeshRenderer>(r => { r.Mesh = Barrel(); r.Color = CountrysideColours.Meadow; });
+        barrel.AddComponent<MeshRenderer>(r => { r.Mesh = Barrel(); r.Color = ArtPalette.GrassLight; });
     });
 
     /// <summary>A prism along x whose first facet faces local -z, the block's up once it lies turned by a quarter.</summary>
