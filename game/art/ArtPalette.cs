@@ -35,6 +35,7 @@ public static class ArtPalette
     public static readonly Color RainSky = new(0.46f, 0.52f, 0.58f);
     public static readonly Color RainFog = new(0.55f, 0.60f, 0.65f);
     public static readonly Color RainLight = new(0.72f, 0.76f, 0.84f);
+    public static readonly Color RainAmbient = new(0.40f, 0.42f, 0.47f);
     public static readonly Color RainDrop = new(0.74f, 0.80f, 0.92f, 0.6f);
     public static readonly Color Dust = new(0.74f, 0.65f, 0.50f, 0.9f);
 

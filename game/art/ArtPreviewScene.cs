@@ -6,7 +6,7 @@ using Platform.Rendering;
 namespace HawkRun.Art;
 
 /// <summary>
-/// Every model side by side on a patch of countryside, under the game's sky: the hawk flying and diving, each kind
+/// Every model side by side on a patch of countryside, under the game's sky: the hawk flying and diving with its shadow, each kind
 /// of rabbit, trees, stones, a hole, grass, field strips, a windmill, the markers, dust and rain. For looking at the
 /// art in the window (--scene artpreview).
 /// </summary>
@@ -18,17 +18,13 @@ public static class ArtPreviewScene
 
     public static void Build(Scene scene)
     {
-        SkyLook.Apply(scene.Engine.GetSystem<RenderWorld>().Settings);
-
         SceneObject camera = scene.CreateObject("MainCamera");
         camera.Tag = RenderWorld.MainCameraTag;
         camera.Transform.Position = new Vector3(0f, 9f, -11f);
         camera.Transform.LookAt(new Vector3(0f, 1.5f, 9f), Vector3.UnitY);
         camera.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 400f; });
 
-        SceneObject sun = scene.CreateObject("DirectionalLight");
-        SkyLook.Apply(sun.AddComponent<DirectionalLight>());
-        sun.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController());
+        SkyLook.AddSunlight(scene.CreateObject("DirectionalLight"));
 
         SceneObject ground = scene.CreateObject("Plane");
         GroundModels.BuildGround(ground, 200f, 300f);
@@ -39,10 +35,12 @@ public static class ArtPreviewScene
         SceneObject flying = At(scene, "FlyingHawk", new Vector3(-6.5f, 3.2f, 3f));
         HawkModel.Build(flying);
         flying.AddComponent<Animator>(a => a.Controller = HawkModel.CreateController());
+        ShadowModel.Build(flying);
         SceneObject diving = At(scene, "DivingHawk", new Vector3(-2.2f, 3.2f, 3f));
         HawkModel.Build(diving);
         diving.AddComponent<Animator>(a => a.Controller = HawkModel.CreateController());
         diving.AddComponent<PreviewDirector>(d => d.Diver = diving.GetComponent<Animator>());
+        ShadowModel.Build(diving);
 
         RabbitKind[] kinds = Enum.GetValues<RabbitKind>();
         for (int i = 0; i < kinds.Length; i++)
@@ -50,11 +48,15 @@ public static class ArtPreviewScene
             SceneObject rabbit = At(scene, kinds[i] + "Rabbit", new Vector3(1.5f + i * 1.6f, 0f, 3f));
             rabbit.Transform.Rotation = Quat.Euler(0f, 200f, 0f);
             RabbitModel.Build(rabbit, kinds[i]);
+            rabbit.AddComponent<PreviewDirector>(d => d.Walker = rabbit.Transform);
         }
 
         // Middle row: hiding places and ground cover.
         for (int i = 0; i < StoneModel.VariantCount; i++) StoneModel.Build(At(scene, "Stone" + i, new Vector3(-9f + i * 2.6f, 0f, 8f)), i);
-        HoleModel.Build(At(scene, "Hole", new Vector3(-0.6f, 0f, 8f)));
+        SceneObject hole = At(scene, "Hole", new Vector3(-0.6f, 0f, 8f));
+        HoleModel.Build(hole);
+        RabbitModel.BuildPeeking(At(scene, "RabbitInHole", new Vector3(0f, 0.1f, 0f), hole), RabbitKind.Hideable).Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
+        GroundModels.BuildBush(At(scene, "Bush", new Vector3(-14f, 0f, 9f)));
         for (int i = 0; i < 6; i++) GroundModels.BuildGrassTuft(At(scene, "Tuft" + i, new Vector3(1.8f + i * 0.9f, 0f, 7.5f + (i % 2) * 0.8f)), dark: i % 3 == 0);
 
         SceneObject marker = At(scene, "rabbitIndicator", new Vector3(8f, 2.5f, 6f));
@@ -90,12 +92,13 @@ public static class ArtPreviewScene
         return o;
     }
 
-    /// <summary>Keeps the preview moving: holds one hawk in its dive, spins the sails, puffs the dust every second.</summary>
+    /// <summary>Keeps the preview moving: holds one hawk in its dive, spins the sails, walks the rabbits, puffs the dust every second.</summary>
     private sealed class PreviewDirector : Component
     {
         public Animator? Diver { get; set; }
         public Transform? Propeller { get; set; }
         public ParticleSystem? Dust { get; set; }
+        public Transform? Walker { get; set; }
 
         protected override void OnBeforeFirstFrame()
         {
@@ -106,6 +109,8 @@ public static class ArtPreviewScene
         protected override void OnFrame()
         {
             if (Propeller.IsSet()) Propeller.Rotate(new Vector3(0f, 0f, 40f * Time.DeltaTime), Space.Self);
+            // Back and forth along its row, so the hop shows.
+            if (Walker.IsSet()) Walker.Position += new Vector3(0f, 0f, MathF.Cos(Time.Time * 1.5f) * 2.5f * Time.DeltaTime);
         }
 
         private void Puff()

@@ -100,6 +100,20 @@ public static class GroundModels
         return ModelParts.Part(parent, "GrassTuft", mesh, dark ? ArtPalette.GrassDark : ArtPalette.GrassLight);
     }
 
+    /// <summary>A low round bush on the parent's origin, three lumps of leaves. Child: "Bush".</summary>
+    public static SceneObject BuildBush(SceneObject parent, bool dark = false)
+    {
+        Mesh mesh = ArtMeshes.Of(parent).Get("Bush", m =>
+        {
+            m.Blob(new Vector3(0, 0.55f, 0), new Vector3(0.9f, 0.6f, 0.8f), sides: 7, rings: 3);
+            m.Blob(new Vector3(0.6f, 0.4f, 0.25f), new Vector3(0.55f, 0.42f, 0.5f), sides: 6, rings: 3, turnDegrees: 20);
+            m.Blob(new Vector3(-0.55f, 0.42f, -0.2f), new Vector3(0.6f, 0.45f, 0.55f), sides: 6, rings: 3, turnDegrees: 40);
+        });
+        return ModelParts.Part(parent, "Bush", mesh, dark ? ArtPalette.LeafDark : ArtPalette.Leaf);
+    }
+
+    public static readonly Vector3 BushSize = new(2.2f, 1.2f, 1.45f);
+
     /// <summary>
     /// A flat strip of field <paramref name="width"/> by <paramref name="length"/> centred on the parent, its top at
     /// <see cref="StripThickness"/>. One unit mesh scaled per strip, so every strip shares it; plowed strips get furrows.

@@ -18,7 +18,8 @@ public enum RabbitKind
 
 /// <summary>
 /// A rabbit facing +z and standing on its parent's origin: body, head, two ears, a white tail and eyes. Its root
-/// carries a <see cref="ClipAnimation"/> that hops in a loop, ears swept back at the top of each hop.
+/// carries a <see cref="ClipAnimation"/> that hops, ears swept back at the top of each hop, as fast as the parent
+/// moves over the ground (<see cref="HopWithPace"/>); a rabbit standing still sits.
 /// </summary>
 public static class RabbitModel
 {
@@ -58,11 +59,11 @@ public static class RabbitModel
         root.Transform.LocalScale = new Vector3(ModelScale);
 
         ModelParts.Part(root, BodyName, meshes.Get("RabbitBody", m => m.Blob(new Vector3(0, 0.32f, -0.08f), new Vector3(0.3f, 0.29f, 0.4f), sides: 6, rings: 4, turnDegrees: 30)), fur);
-        ModelParts.Part(root, HeadName, meshes.Get("RabbitHead", m => m.Blob(new Vector3(0, 0.55f, 0.32f), new Vector3(0.19f, 0.19f, 0.22f), sides: 6, rings: 3, turnDegrees: 30)), fur);
+        ModelParts.Part(root, HeadName, meshes.Get("RabbitHead", BuildHead), fur);
         ModelParts.Part(root, "Eyes", meshes.Get("RabbitEyes", BuildEyes), ArtPalette.Eye);
         ModelParts.Part(root, TailName, meshes.Get("RabbitTail", m => m.Blob(new Vector3(0, 0.4f, -0.5f), new Vector3(0.1f, 0.1f, 0.1f), sides: 5, rings: 3)), ArtPalette.RabbitTail);
 
-        Mesh ear = meshes.Get("RabbitEar", m => m.Blob(new Vector3(0, 0.2f, 0), new Vector3(0.065f, 0.22f, 0.035f), sides: 4, rings: 3, turnDegrees: 45));
+        Mesh ear = meshes.Get("RabbitEar", BuildEar);
         AddEar(root, ear, fur, LeftEarName, -1f);
         AddEar(root, ear, fur, RightEarName, 1f);
 
@@ -73,6 +74,32 @@ public static class RabbitModel
             a.WrapMode = WrapMode.Loop;
             a.AddClip(hop);
         });
+        root.AddComponent<HopWithPace>();
+        return root;
+    }
+
+    public const string PeekingRootName = "RabbitPeeking";
+
+    /// <summary>Width, height and depth of a head and ears poking out of a hole.</summary>
+    public static readonly Vector3 PeekingSize = new Vector3(0.4f, 0.74f, 0.36f) * ModelScale;
+
+    /// <summary>
+    /// Just the head and ears of a rabbit poking out of a hole on the parent's origin, for the scenery a hole shows once
+    /// an animal has gone down it. The same meshes as the whole rabbit. Children: "Head", "Eyes", "EarLeft", "EarRight".
+    /// </summary>
+    public static SceneObject BuildPeeking(SceneObject parent, RabbitKind kind = RabbitKind.Ordinary)
+    {
+        ArtMeshes meshes = ArtMeshes.Of(parent);
+        Color fur = FurOf(kind);
+        SceneObject root = ModelParts.Child(parent, PeekingRootName);
+        root.Transform.LocalScale = new Vector3(ModelScale);
+        // The whole rabbit's head sits 0.55 up and 0.32 forward; sink it so only its top half shows.
+        SceneObject head = ModelParts.Child(root, "Head", new Vector3(0, -0.45f, -0.32f));
+        ModelParts.Show(head, meshes.Get("RabbitHead", BuildHead), fur);
+        ModelParts.Part(head, "Eyes", meshes.Get("RabbitEyes", BuildEyes), ArtPalette.Eye);
+        Mesh ear = meshes.Get("RabbitEar", BuildEar);
+        AddEar(head, ear, fur, LeftEarName, -1f);
+        AddEar(head, ear, fur, RightEarName, 1f);
         return root;
     }
 
@@ -98,6 +125,10 @@ public static class RabbitModel
         SceneObject ear = ModelParts.Part(root, name, mesh, fur, new Vector3(0.08f * side, 0.68f, 0.28f));
         ear.Transform.LocalRotation = Quat.Euler(EarRestPitch, 0, -10f * side);
     }
+
+    private static void BuildHead(LowPolyMesh m) => m.Blob(new Vector3(0, 0.55f, 0.32f), new Vector3(0.19f, 0.19f, 0.22f), sides: 6, rings: 3, turnDegrees: 30);
+
+    private static void BuildEar(LowPolyMesh m) => m.Blob(new Vector3(0, 0.2f, 0), new Vector3(0.065f, 0.22f, 0.035f), sides: 4, rings: 3, turnDegrees: 45);
 
     private static void BuildEyes(LowPolyMesh m)
     {

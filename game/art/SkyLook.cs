@@ -6,7 +6,8 @@ namespace HawkRun.Art;
 
 /// <summary>
 /// Sky, fog and sunlight. Fog starts well past the hawk and hides the far end of the strip, where new copies of the
-/// level appear. The light's animator dims it to a grey rain light while its bool "lightRain" is set.
+/// level appear. The light's animator dims it to a grey rain light while its bool "lightRain" is set, and with a
+/// <see cref="SkyTint"/> beside it greys the sky and pulls in the fog too (<see cref="AddSunlight"/> sets up all three).
 /// </summary>
 public static class SkyLook
 {
@@ -23,6 +24,9 @@ public static class SkyLook
 
     private static readonly TrackProperty LightColor =
         TrackProperty.Color<DirectionalLight>("DirectionalLight.Color", l => l.Color, (l, c) => l.Color = c);
+
+    private static readonly TrackProperty SkyRain =
+        TrackProperty.Float<SkyTint>("SkyTint.Rain", t => t.Rain, (t, v) => t.Rain = v);
 
     /// <summary>The clear-day sky, fog and ambient light of a scene.</summary>
     public static void Apply(RenderSettings settings)
@@ -45,20 +49,34 @@ public static class SkyLook
         light.Transform.Rotation = Quat.Euler(55f, 25f, 0f);
     }
 
+    /// <summary>
+    /// Makes <paramref name="lightObject"/> the sun: a <see cref="DirectionalLight"/>, a <see cref="SkyTint"/> and an
+    /// animator running <see cref="CreateLightController"/>, whose "lightRain" the weather sets. Also applies the dry sky.
+    /// </summary>
+    public static Animator AddSunlight(SceneObject lightObject)
+    {
+        ArgumentNullException.ThrowIfNull(lightObject);
+        Apply(lightObject.Engine.GetSystem<RenderWorld>().Settings);
+        Apply(lightObject.AddComponent<DirectionalLight>());
+        lightObject.AddComponent<SkyTint>();
+        return lightObject.AddComponent<Animator>(a => a.Controller = CreateLightController());
+    }
+
     /// <summary>The directional light's controller: "Dry" and "Rain" states switched by "lightRain", cross-fading over about a second.</summary>
     public static AnimatorController CreateLightController()
     {
         var controller = new AnimatorController("Sunlight").AddBool(RainParameter);
         AnimatorLayer layer = controller.AddLayer();
-        AnimatorState dry = layer.AddState(DryState, LightClip("SunDry", ArtPalette.Sunlight, SunIntensity));
-        AnimatorState rain = layer.AddState(RainState, LightClip("SunRain", ArtPalette.RainLight, RainIntensity));
+        AnimatorState dry = layer.AddState(DryState, LightClip("SunDry", ArtPalette.Sunlight, SunIntensity, rain: 0f));
+        AnimatorState rain = layer.AddState(RainState, LightClip("SunRain", ArtPalette.RainLight, RainIntensity, rain: 1f));
         dry.AddTransition(rain.Name, 1.2f).When(RainParameter, AnimatorConditionMode.If).FixedDuration = true;
         rain.AddTransition(dry.Name, 1.2f).When(RainParameter, AnimatorConditionMode.IfNot).FixedDuration = true;
         return controller;
     }
 
-    private static AnimationClip LightClip(string name, Color color, float intensity) =>
+    private static AnimationClip LightClip(string name, Color color, float intensity, float rain) =>
         new AnimationClip(name, WrapMode.Loop)
             .AddKeys("", LightIntensity, (0f, intensity), (1f, intensity))
-            .AddKeys("", LightColor, (0f, color), (1f, color));
+            .AddKeys("", LightColor, (0f, color), (1f, color))
+            .AddKeys("", SkyRain, (0f, rain), (1f, rain));
 }

@@ -2,7 +2,7 @@ using Platform;
 
 namespace HawkRun.Scenes;
 
-/// <summary>The game's one scene: the hawk and its run, on a flat stand-in countryside until the level is laid out.</summary>
+/// <summary>The game's one scene: the hawk and its run, over the countryside that the world adds.</summary>
 public static class Level01Scene
 {
     public const string Name = GameScenes.Level01;
@@ -12,6 +12,6 @@ public static class Level01Scene
     public static void Build(Scene scene)
     {
         RunPieces pieces = RunPieces.Build(scene);
-        StandInWorld.Build(scene, pieces);
+        World.WorldSetup.AddTo(scene, pieces);
     }
 }

@@ -32,9 +32,12 @@ public sealed class RunPieces
     public const float FlightBoxBack = -1;
     public const float FlightBoxFront = 10;
 
-    /// <summary>Where the dive and the climb head, relative to the hawk: steeply down and forward, or straight up.</summary>
+    /// <summary>
+    /// Where the dive and the climb head, relative to the hawk: steeply down and forward, or straight up. The hawk
+    /// "climbs" in every frame it sits on the cruise floor, so the climb must not carry it forward or sideways.
+    /// </summary>
     public static readonly Vector3 DiveTargetOffset = new(0, -8, 4);
-    public static readonly Vector3 CruiseTargetOffset = new(0, 4, 1);
+    public static readonly Vector3 CruiseTargetOffset = new(0, 4, 0);
 
     public static readonly Vector3 CameraOffset = new(0, 10, -7);
     public const float CameraPitchDegrees = 25;

@@ -151,7 +151,8 @@ public static class DesktopHost
         private readonly HostCommandLine _commandLine;
         private readonly List<Platform.Physics.Collider> _colliders = new();
         private bool _showOverlay;
-        private bool _wasFocused = true;
+        private bool _wasFocused;
+        private bool _pausedByFocus;
         private float _overlayAge = OverlayRefreshSeconds;
         private string _overlayText = "";
         private double _frameMilliseconds;
@@ -307,12 +308,27 @@ public static class DesktopHost
             _engine.Log.Info($"Fullscreen toggled: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}", nameof(DesktopHost));
         }
 
+        /// <summary>
+        /// Pause when the window loses the focus it had, resume when it comes back. A window that opens
+        /// without focus (a busy desktop, a virtual screen) has lost nothing and is not paused.
+        /// </summary>
         private void HandleFocus()
         {
             bool focused = Raylib.IsWindowFocused();
             if (focused == _wasFocused) return;
             _wasFocused = focused;
-            _engine.RaisePause(!focused);
+            if (!focused)
+            {
+                _pausedByFocus = true;
+                _engine.Log.Info("Window lost focus: pausing", nameof(DesktopHost));
+                _engine.RaisePause(true);
+            }
+            else if (_pausedByFocus)
+            {
+                _pausedByFocus = false;
+                _engine.Log.Info("Window focused again: resuming", nameof(DesktopHost));
+                _engine.RaisePause(false);
+            }
         }
 
         private void UpdateScreenSize()

@@ -22,3 +22,13 @@ public sealed class WindowInputFactAttribute : FactAttribute
         else if (!Xdotool.IsInstalled) Skip = "xdotool is not installed; it is needed to send pointer input to the window";
     }
 }
+
+/// <summary>
+/// Tests that open windows on the shared display run one at a time: a second window would take the
+/// keyboard focus (and so pause the first, or swallow its keys).
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Windows on the shared display";
+}

@@ -9,6 +9,7 @@ namespace Desktop.Tests;
 /// The host in a real window on the current display (Xvfb in CI): the picture it saves must show each known
 /// object in its colour where the camera maths puts it.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(90);

@@ -75,15 +75,22 @@ internal static partial class X11Window
             XSync(_display, false);
         }
 
+        /// <summary>
+        /// Also puts the focus back the way the X server starts (following the pointer): left on a window
+        /// that is gone, it would fall to the root and every later window would start unfocused, and so paused.
+        /// </summary>
         public void Dispose()
         {
             XDestroyWindow(_display, _window);
+            XSetInputFocus(_display, PointerRoot, RevertToPointerRoot, 0);
             XSync(_display, false);
             XCloseDisplay(_display);
         }
     }
 
     private const int RevertToParent = 2;
+    private const int RevertToPointerRoot = 1;
+    private const ulong PointerRoot = 1;
 
     [UnmanagedCallersOnly]
     private static int IgnoreError(IntPtr display, IntPtr errorEvent) => 0;

@@ -10,8 +10,8 @@ internal static class ModelBuilders
 {
     public static readonly string[] Names =
     {
-        "Hawk", "Rabbit", "SpecialRabbit", "UncatchableRabbit", "PineTree", "OakTree", "PoplarTree", "Stone0", "Stone1", "Stone2",
-        "Hole", "GrassTuft", "FieldStrip", "Ground", "Windmill", "CatchIcon", "SpecialCatchIcon", "MissedIcon",
+        "Hawk", "Rabbit", "SpecialRabbit", "UncatchableRabbit", "PeekingRabbit", "PineTree", "OakTree", "PoplarTree", "Stone0", "Stone1", "Stone2",
+        "Hole", "Bush", "GrassTuft", "FieldStrip", "Ground", "Windmill", "CatchIcon", "SpecialCatchIcon", "MissedIcon",
     };
 
     public static TheoryData<string> All()
@@ -27,6 +27,8 @@ internal static class ModelBuilders
         "Rabbit" => RabbitModel.Build(parent),
         "SpecialRabbit" => RabbitModel.Build(parent, RabbitKind.Special),
         "UncatchableRabbit" => RabbitModel.Build(parent, RabbitKind.Uncatchable),
+        "PeekingRabbit" => RabbitModel.BuildPeeking(parent, RabbitKind.Hideable),
+        "Bush" => GroundModels.BuildBush(parent),
         "PineTree" => TreeModel.Build(parent, TreeKind.Pine),
         "OakTree" => TreeModel.Build(parent, TreeKind.Oak),
         "PoplarTree" => TreeModel.Build(parent, TreeKind.Poplar),
@@ -49,6 +51,8 @@ internal static class ModelBuilders
     {
         "Hawk" => HawkModel.Size,
         "Rabbit" or "SpecialRabbit" or "UncatchableRabbit" => RabbitModel.Size,
+        "PeekingRabbit" => RabbitModel.PeekingSize,
+        "Bush" => GroundModels.BushSize,
         "PineTree" => TreeModel.SizeOf(TreeKind.Pine),
         "OakTree" => TreeModel.SizeOf(TreeKind.Oak),
         "PoplarTree" => TreeModel.SizeOf(TreeKind.Poplar),

@@ -8,15 +8,15 @@ namespace HawkRun.Tests.Art;
 public sealed class SkyLookTests
 {
     [Fact]
-    public void TheSunlight_DimsToGreyWhileItRains_AndComesBackAfter()
+    public void TheSunAndSky_TurnGreyWhileItRains_AndComeBackAfter()
     {
         var art = new ArtScene();
-        SceneObject sun = art.Holder("DirectionalLight");
-        DirectionalLight light = sun.AddComponent<DirectionalLight>();
-        SkyLook.Apply(light);
-        Animator animator = sun.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController());
+        Animator animator = SkyLook.AddSunlight(art.Holder("DirectionalLight"));
+        DirectionalLight light = animator.GetComponent<DirectionalLight>()!;
+        RenderSettings sky = art.Engine.GetSystem<RenderWorld>().Settings;
         art.RunFor(0.5f);
         Assert.Equal(SkyLook.SunIntensity, light.Intensity, 3);
+        AssertClose(ArtPalette.Sky, sky.SkyColor);
 
         animator.SetBool(SkyLook.RainParameter, true);
         art.RunFor(0.3f);
@@ -24,11 +24,16 @@ public sealed class SkyLookTests
         art.RunFor(2f);
         Assert.Equal(SkyLook.RainIntensity, light.Intensity, 3);
         AssertClose(ArtPalette.RainLight, light.Color);
+        AssertClose(ArtPalette.RainSky, sky.SkyColor);
+        AssertClose(ArtPalette.RainFog, sky.FogColor);
+        Assert.True(sky.FogEnd < SkyLook.FogEnd, "the fog closes in while it rains");
 
         animator.SetBool(SkyLook.RainParameter, false);
         art.RunFor(2.5f);
         Assert.Equal(SkyLook.SunIntensity, light.Intensity, 3);
         AssertClose(ArtPalette.Sunlight, light.Color);
+        AssertClose(ArtPalette.Sky, sky.SkyColor);
+        Assert.Equal(SkyLook.FogEnd, sky.FogEnd, 3);
     }
 
     private static void AssertClose(Color expected, Color actual) =>

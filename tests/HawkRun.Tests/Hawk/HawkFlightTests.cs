@@ -174,6 +174,20 @@ public sealed class HawkFlightTests
     }
 
     [Fact]
+    public void CruisingHawk_KeepsItsPlaceInTheFlightBox_WithoutInput()
+    {
+        using var run = Playing();
+        float startOffset = run.HawkPosition.Z - run.Pieces.Rig.Transform.Position.Z;
+
+        run.RunFor(5);
+
+        Assert.Equal(startOffset, run.HawkPosition.Z - run.Pieces.Rig.Transform.Position.Z, 1);
+        Assert.Equal(0, run.HawkPosition.X, 3);
+        // Held on the box's top, give or take the one climb step of a frame.
+        Assert.InRange(run.HawkPosition.Y, PlayerMovementTest.CruiseFloor, PlayerMovementTest.CruiseFloor + 0.11f);
+    }
+
+    [Fact]
     public void FlightBox_TravelsWithTheRig()
     {
         using var run = new RunFixture();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Art;
 using HawkRun.World;
 using Platform;
 using Platform.Animation;
@@ -34,7 +35,7 @@ public sealed class WeatherTests
 
         SceneObject light = world.Object(WeatherSystem.LightName);
         light.AddComponent<DirectionalLight>();
-        Animator animator = light.AddComponent<Animator>(a => a.Controller = WeatherLook.LightController());
+        Animator animator = light.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController());
         SceneObject camera = world.Object(WeatherSystem.CameraName);
         world.Object(WeatherSystem.RainSoundName, parent: camera.Transform).AddComponent<AudioSource>();
 

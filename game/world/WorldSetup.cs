@@ -1,0 +1,104 @@
+using System.Numerics;
+using HawkRun.Art;
+using HawkRun.Scenes;
+using HawkRun.World.Templates;
+using Mindloom;
+using Platform;
+using Platform.Animation;
+using Platform.Audio;
+using Platform.Navigation;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace HawkRun.World;
+
+/// <summary>
+/// Adds the countryside to a scene that already holds the run's pieces: the start layout, the first level copy with its
+/// prey, the spawner that keeps copies coming, the weather with its settings switch, sky and fog.
+/// </summary>
+public static class WorldSetup
+{
+    public const string TerrainName = "Terrain";
+    public const string WeatherSwitchName = "WeatherSwitch";
+
+    /// <summary>Bounds of the random wait between two changes of the weather, in seconds of game time.</summary>
+    public const float WeatherMinSeconds = 25;
+    public const float WeatherMaxSeconds = 50;
+
+    /// <summary>The weather follows the rig from here: above the ground ahead of the hawk.</summary>
+    public static readonly Vector3 RainOffset = new(0, 12, 30);
+
+    public static void AddTo(Scene scene, RunPieces pieces)
+    {
+        List<ObjectTemplate> prey = PreyTemplates.CreateAll();
+        ObjectTemplate chunk = LevelChunk.Create(prey);
+
+        LayOutStart(scene);
+        SceneObject firstCopy = scene.Instantiate(chunk, Vector3.Zero, Quaternion.Identity);
+        AddSpawner(scene, pieces, chunk, firstCopy);
+        // The first copy's prey zone lies behind the start; it gets its prey now, as a zone entry would give them.
+        RandomSpawningManager firstPrey = firstCopy.Transform.Find(LevelChunk.PreySpawnerName)!.Owner.GetComponent<RandomSpawningManager>()!;
+        for (int i = 0; i < RandomSpawnZoneTrigger.PreyPerEntry; i++) firstPrey.StartSpawn();
+
+        AddWeather(scene, pieces);
+        scene.CreateObject("AgentTargets").AddComponent<CachePlayerTagsOnAwake>();
+    }
+
+    private static void LayOutStart(Scene scene)
+    {
+        SceneObject terrain = scene.CreateObject(TerrainName);
+        NavMeshSurface surface = terrain.AddComponent<NavMeshSurface>(s => { s.CellSize = 0.5f; s.AgentRadius = 0.3f; s.AgentHeight = 1; });
+        // The generator is made first so that its start, which places the blocks, comes before the baker's own build.
+        SceneGenerator generator = scene.CreateObject("SceneGenerator").AddComponent<SceneGenerator>(g => { g.sceneBlock = StartBlock.Create(); g.terrain = terrain; });
+        generator.baker = scene.CreateObject("TerrainBaker").AddComponent<NavMeshBaker>(b => b.navMeshes.Add(surface));
+    }
+
+    private static void AddSpawner(Scene scene, RunPieces pieces, ObjectTemplate chunk, SceneObject firstCopy)
+    {
+        SceneObject spawner = scene.CreateObject(SpawningManager.ObjectName);
+        spawner.Transform.Position = new Vector3(0, 0, pieces.Hawk.Transform.Position.Z + LevelChunk.SpawnAhead);
+        SceneObject nextCopyPoint = scene.CreateObject("NextCopyPoint", spawner.Transform);
+        spawner.AddComponent<SpawningManager>(m =>
+        {
+            m.player = pieces.Hawk;
+            m.spawnValuePosZ = LevelChunk.SpawnAhead;
+            m.spawnLocations.Add(nextCopyPoint);
+            m.whatToSpawnTemplates.Add(chunk);
+            m.whatToSpawnClone.Add(firstCopy);
+        });
+    }
+
+    private static void AddWeather(Scene scene, RunPieces pieces)
+    {
+        SceneObject handler = scene.CreateObject(WeatherHandler.ObjectName);
+        // Shown at first: the handler's first switch, at once, makes the start dry.
+        SceneObject rainSwitch = scene.CreateObject(WeatherHandler.RainSwitchName, handler.Transform);
+        SceneObject area = scene.CreateObject(WeatherSystem.RainAreaName, rainSwitch.Transform);
+        area.Transform.Position = pieces.Rig.Transform.Position + RainOffset;
+        area.AddComponent<ParticleSystem>(p => { ParticlePresets.Rain(p); p.PlayOnCreated = true; });
+        AudioClip rain = GameSounds.Of(scene.Engine).Rain;
+        // What you hear: it starts and stops with the rain switch object it sits in.
+        rainSwitch.AddComponent<AudioSource>(s => { s.Clip = rain; s.Loop = true; s.Volume = 0.35f; s.PlayOnCreated = true; });
+        handler.AddComponent<WeatherHandler>(h => { h.rain = rainSwitch; h.MinTime = WeatherMinSeconds; h.MaxTime = WeatherMaxSeconds; });
+
+        scene.Find(WeatherSystem.LightName)!.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController());
+        SceneObject rainFX = scene.CreateObject(WeatherSystem.RainSoundName, pieces.Camera.Transform);
+        rainFX.AddComponent<AudioSource>(s => { s.Clip = rain; s.Loop = true; s.Volume = 0.35f; });
+
+        SceneObject follower = scene.CreateObject("Weather", pieces.Rig.Transform);
+        follower.Transform.LocalPosition = RainOffset;
+        follower.AddComponent<WeatherSystem>();
+
+        UiToggle weatherSwitch = AddWeatherSwitch(scene);
+        scene.CreateObject("WeatherControl").AddComponent<WeatherControl>(c => { c.weatherHandler = handler; c.toggle = weatherSwitch; });
+    }
+
+    // Under the sound switch of the settings panel, laid out like it.
+    private static UiToggle AddWeatherSwitch(Scene scene)
+    {
+        Transform settings = scene.FindIncludingInactive("Settings")!.Transform;
+        UiLayout.Label(scene, "WeatherCaption", settings, UiLayout.Centre, new Vector2(-110, -95), new Vector2(200, 50), "WEATHER", 28);
+        SceneObject switchObject = UiLayout.Rect(scene, WeatherSwitchName, settings, UiLayout.Centre, new Vector2(110, -95), new Vector2(110, 46));
+        return switchObject.AddComponent<UiToggle>(t => t.SetIsOnWithoutNotify(true));
+    }
+}

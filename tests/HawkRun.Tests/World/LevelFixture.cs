@@ -1,0 +1,43 @@
+using System.Numerics;
+using HawkRun.Save;
+using HawkRun.Scenes;
+using HawkRun.Tests.Hawk;
+using HawkRun.World;
+using Platform;
+
+namespace HawkRun.Tests.World;
+
+/// <summary>The game's scene as the program builds it, run headless: the run's pieces with the whole countryside.</summary>
+internal sealed class LevelFixture : IDisposable
+{
+    public const float Frame = 1 / 60f;
+
+    private readonly string _dataDirectory = RunFixture.NewDataDirectory();
+
+    public LevelFixture(int seed = 5)
+    {
+        SaveSystem.Reset();
+        Engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = _dataDirectory, ConsoleLevel = LogLevel.None, MemoryLogCapacity = 50_000 });
+        Engine.Scenes.Register(GameScenes.Level01, scene =>
+        {
+            Pieces = RunPieces.Build(scene);
+            WorldSetup.AddTo(scene, Pieces);
+        });
+        Engine.Scenes.LoadNow(GameScenes.Level01);
+        Engine.Step(Frame);
+    }
+
+    public Engine Engine { get; }
+    public RunPieces Pieces { get; private set; } = null!;
+    public Scene Scene => Engine.ActiveScene;
+    public Vector3 HawkPosition => Pieces.Hawk.Transform.Position;
+
+    public void RunFor(float seconds) => Engine.RunFor(seconds, Frame);
+
+    public List<SceneObject> Roots(string name) => Scene.RootObjects.Where(o => o.Name == name).ToList();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
+    }
+}
