@@ -44,7 +44,7 @@ public sealed class SandboxWindowTests : IDisposable
     public void AClickOnTheGround_WalksTheMarkerThere_OnTheSideClicked()
     {
         string shot = Path.Combine(_folder, "walk.png");
-        using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "5", "--screenshot", shot);
+        using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "8", "--screenshot", shot);
         string window = game.WaitForWindow(HostLimit);
 
         var camera = HeadlessCamera(1280, 720);
@@ -52,8 +52,10 @@ public sealed class SandboxWindowTests : IDisposable
         var click = camera.WorldToScreenPoint(goal);
         Xdotool.Run("mousemove", "--window", window, ((int)click.X).ToString(), (720 - (int)click.Y).ToString());
         Thread.Sleep(200);
+        // Held for a good part of a second: a press and release that fall within one frame (a slow one, on a busy
+        // machine) would never be seen, and holding only drags the goal onto the same point.
         Xdotool.Run("mousedown", "1");
-        Thread.Sleep(100);
+        Thread.Sleep(500);
         Xdotool.Run("mouseup", "1");
 
         Assert.True(game.WaitForExit(HostLimit) == 0, $"the game failed:\n{game.Errors}");
