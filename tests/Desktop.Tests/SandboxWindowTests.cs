@@ -44,17 +44,14 @@ public sealed class SandboxWindowTests : IDisposable
     public void AClickOnTheGround_WalksTheMarkerThere_OnTheSideClicked()
     {
         string shot = Path.Combine(_folder, "walk.png");
-        using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "5", "--screenshot", shot);
+        using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "8", "--screenshot", shot);
         string window = game.WaitForWindow(HostLimit);
 
         var camera = HeadlessCamera(1280, 720);
         var goal = new Vector3(-3f, 0f, 0f);
         var click = camera.WorldToScreenPoint(goal);
-        Xdotool.Run("mousemove", "--window", window, ((int)click.X).ToString(), (720 - (int)click.Y).ToString());
-        Thread.Sleep(200);
-        Xdotool.Run("mousedown", "1");
-        Thread.Sleep(100);
-        Xdotool.Run("mouseup", "1");
+        Thread.Sleep(500);
+        Xdotool.Click(window, (int)click.X, 720 - (int)click.Y);
 
         Assert.True(game.WaitForExit(HostLimit) == 0, $"the game failed:\n{game.Errors}");
         var picture = Picture.Load(shot);
