@@ -12,7 +12,7 @@ namespace Bench.Art;
 
 /// <summary>
 /// Frame time at 1280x720 of a stretch of countryside dressed with the game's models, seen from the run's camera:
-/// a flapping hawk, hopping rabbits, trees, stones, holes, windmills, dressed fields and rain. Then the same
+/// a flapping hawk with its shadow, rabbits (standing, so sitting), trees, stones, holes, windmills, dressed fields and rain. Then the same
 /// placements drawn as one plain box each, for the ratio of what the art costs. Needs a display (xvfb-run).
 /// Args: [frames] [rabbits] [trees] (defaults 300, 60, 60).
 /// </summary>
@@ -54,18 +54,21 @@ public sealed class ArtFrameHarness : IHarness
         build(engine);
         using var renderer = new FrameRenderer(engine.Log);
         var whole = new FrameStats();
+        var step = new FrameStats();
         void Frame()
         {
-            engine.Step(1f / 60f);
+            step.Measure(() => engine.Step(1f / 60f));
             Raylib.BeginDrawing();
             renderer.Draw(engine, null);
             Raylib.EndDrawing();
         }
         for (int i = 0; i < 60; i++) Frame();
+        step = new FrameStats();
         for (int i = 0; i < frames; i++) whole.Measure(Frame);
         var world = engine.GetSystem<RenderWorld>();
         Console.WriteLine($"{label}: renderers {world.Renderers.Count} ({renderer.Scene.DrawnRenderers} in view, {renderer.Scene.DrawCalls} draw calls)");
         whole.Report($"{label}, whole frame (step + draw + swap)");
+        step.Report($"{label}, engine step only");
         return whole.MedianMilliseconds;
     }
 
@@ -114,6 +117,7 @@ public sealed class ArtFrameHarness : IHarness
         {
             HawkModel.Build(hawk);
             hawk.AddComponent<Animator>(a => a.Controller = HawkModel.CreateController());
+            ShadowModel.Build(hawk);
         }
 
         RabbitKind[] kinds = Enum.GetValues<RabbitKind>();

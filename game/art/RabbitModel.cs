@@ -58,10 +58,10 @@ public static class RabbitModel
         SceneObject root = ModelParts.Child(parent, RootName);
         root.Transform.LocalScale = new Vector3(ModelScale);
 
-        ModelParts.Part(root, BodyName, meshes.Get("RabbitBody", m => m.Blob(new Vector3(0, 0.32f, -0.08f), new Vector3(0.3f, 0.29f, 0.4f), sides: 6, rings: 4, turnDegrees: 30)), fur);
+        ModelParts.Part(root, BodyName, meshes.Get("RabbitBody", m => m.Blob(new Vector3(0, 0.32f, -0.08f), new Vector3(0.3f, 0.29f, 0.4f), sides: 5, rings: 4, turnDegrees: 36)), fur);
         ModelParts.Part(root, HeadName, meshes.Get("RabbitHead", BuildHead), fur);
         ModelParts.Part(root, "Eyes", meshes.Get("RabbitEyes", BuildEyes), ArtPalette.Eye);
-        ModelParts.Part(root, TailName, meshes.Get("RabbitTail", m => m.Blob(new Vector3(0, 0.4f, -0.5f), new Vector3(0.1f, 0.1f, 0.1f), sides: 5, rings: 3)), ArtPalette.RabbitTail);
+        ModelParts.Part(root, TailName, meshes.Get("RabbitTail", m => m.Blob(new Vector3(0, 0.4f, -0.5f), new Vector3(0.1f, 0.1f, 0.1f), sides: 4, rings: 2, turnDegrees: 45)), ArtPalette.RabbitTail);
 
         Mesh ear = meshes.Get("RabbitEar", BuildEar);
         AddEar(root, ear, fur, LeftEarName, -1f);
@@ -126,13 +126,13 @@ public static class RabbitModel
         ear.Transform.LocalRotation = Quat.Euler(EarRestPitch, 0, -10f * side);
     }
 
-    private static void BuildHead(LowPolyMesh m) => m.Blob(new Vector3(0, 0.55f, 0.32f), new Vector3(0.19f, 0.19f, 0.22f), sides: 6, rings: 3, turnDegrees: 30);
+    private static void BuildHead(LowPolyMesh m) => m.Blob(new Vector3(0, 0.55f, 0.32f), new Vector3(0.19f, 0.19f, 0.22f), sides: 5, rings: 3, turnDegrees: 36);
 
-    private static void BuildEar(LowPolyMesh m) => m.Blob(new Vector3(0, 0.2f, 0), new Vector3(0.065f, 0.22f, 0.035f), sides: 4, rings: 3, turnDegrees: 45);
+    private static void BuildEar(LowPolyMesh m) => m.Blob(new Vector3(0, 0.2f, 0), new Vector3(0.065f, 0.22f, 0.035f), sides: 4, rings: 2, turnDegrees: 45);
 
     private static void BuildEyes(LowPolyMesh m)
     {
-        m.Box(new Vector3(0.15f, 0.6f, 0.42f), new Vector3(0.05f, 0.06f, 0.06f));
-        m.Box(new Vector3(-0.15f, 0.6f, 0.42f), new Vector3(0.05f, 0.06f, 0.06f));
+        // One bar through the head, showing at either side.
+        m.Box(new Vector3(0f, 0.6f, 0.42f), new Vector3(0.33f, 0.06f, 0.06f));
     }
 }

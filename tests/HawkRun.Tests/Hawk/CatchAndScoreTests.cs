@@ -199,15 +199,21 @@ public sealed class CatchAndScoreTests
         Assert.Equal("5", best.bestScore.Text);
     }
 
-    // The scene's geometry: a dive from cruise height comes down on prey standing ahead, ends on the dive-end trigger
-    // and climbs back to cruise height, where the attack control shows again.
+    // The scene's geometry: a dive from cruise height comes down on prey standing ahead (solid, as the level's rabbits
+    // are, so only the diving hawk's trigger makes the contact), ends on the dive-end trigger and climbs back to cruise
+    // height, where the attack control shows again.
     [Fact]
     public void DiveFromCruiseHeight_CatchesPreyAhead_AndClimbsBack()
     {
         using var run = new RunFixture();
         run.Menu.StartGame();
         run.Step();
-        ObjectTemplate prey = HawkRun.Scenes.StandInWorld.Prey(GameTags.Prey);
+        var prey = new ObjectTemplate("Prey", o =>
+        {
+            o.Tag = GameTags.Prey;
+            o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.9f, 1.2f, 1.2f); c.Center = new Vector3(0, 0.6f, 0); });
+            o.AddComponent<Rabbit>();
+        });
         for (float dz = 2; dz <= 14; dz += 1.5f)
             run.Engine.ActiveScene.Instantiate(prey, new Vector3(0, 0, run.HawkPosition.Z + dz), Quaternion.Identity);
 
