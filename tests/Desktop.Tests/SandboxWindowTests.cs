@@ -50,8 +50,13 @@ public sealed class SandboxWindowTests : IDisposable
         var camera = HeadlessCamera(1280, 720);
         var goal = new Vector3(-3f, 0f, 0f);
         var click = camera.WorldToScreenPoint(goal);
+        Xdotool.Run("mousemove", "--window", window, ((int)click.X).ToString(), (720 - (int)click.Y).ToString());
+        Thread.Sleep(200);
+        // Held for a good part of a second: a press and release that fall within one frame (a slow one, on a busy
+        // machine) would never be seen, and holding only drags the goal onto the same point.
+        Xdotool.Run("mousedown", "1");
         Thread.Sleep(500);
-        Xdotool.Click(window, (int)click.X, 720 - (int)click.Y);
+        Xdotool.Run("mouseup", "1");
 
         Assert.True(game.WaitForExit(HostLimit) == 0, $"the game failed:\n{game.Errors}");
         var picture = Picture.Load(shot);
