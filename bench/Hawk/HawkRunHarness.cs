@@ -5,7 +5,7 @@ using Platform;
 namespace Bench.Hawk;
 
 /// <summary>
-/// Headless frames of the game's scene during a run: the hawk, rig, menus and the stand-in countryside, with the
+/// Headless frames of the game's scene during a run: the hawk, rig, menus and the countryside with its prey, with the
 /// hawk's per-frame log lines. The whole engine step is measured. Argument: seconds of play (default 60).
 /// </summary>
 public sealed class HawkRunHarness : IHarness
@@ -18,7 +18,8 @@ public sealed class HawkRunHarness : IHarness
         string dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var engine = new Engine(new EngineOptions { Seed = 5, DataDirectory = dataDirectory });
+            // A layout in which the unsteered hawk gets through the first minute.
+            var engine = new Engine(new EngineOptions { Seed = 6, DataDirectory = dataDirectory });
             Level01Scene.Register(engine.Scenes);
             engine.Scenes.LoadNow(Level01Scene.Name);
             engine.RunFor(1);
@@ -27,10 +28,10 @@ public sealed class HawkRunHarness : IHarness
             var stats = new FrameStats();
             Action step = () => engine.Step(1 / 60f);
             int frames = (int)(seconds * 60);
-            for (int i = 0; i < frames; i++) stats.Measure(step);
-            // A crash stops game time, which would make the later frames cheap: say so beside the numbers.
-            string ending = engine.Time.TimeScale == 0 ? "ended in a crash" : "still flying";
-            stats.Report($"hawk run, {seconds} s of play ({ending})");
+            // A crash stops game time and would make the later frames cheap, so the run is measured up to it.
+            for (int i = 0; i < frames && engine.Time.TimeScale > 0; i++) stats.Measure(step);
+            string ending = engine.Time.TimeScale == 0 ? $"ended in a crash at {engine.Time.Time:0.0} s" : "still flying";
+            stats.Report($"hawk run, up to {seconds} s of play ({ending})");
         }
         finally
         {
