@@ -59,24 +59,27 @@ public static class SkyLook
         Apply(lightObject.Engine.GetSystem<RenderWorld>().Settings);
         Apply(lightObject.AddComponent<DirectionalLight>());
         lightObject.AddComponent<SkyTint>();
-        return lightObject.AddComponent<Animator>(a => a.Controller = CreateLightController());
+        return lightObject.AddComponent<Animator>(a => a.Controller = CreateLightController(tintsSky: true));
     }
 
     /// <summary>The directional light's controller: "Dry" and "Rain" states switched by "lightRain", cross-fading over about a second.</summary>
-    public static AnimatorController CreateLightController()
+    /// <param name="tintsSky">Also animate a <see cref="SkyTint"/> on the light's object; leave off where there is none.</param>
+    public static AnimatorController CreateLightController(bool tintsSky = false)
     {
         var controller = new AnimatorController("Sunlight").AddBool(RainParameter);
         AnimatorLayer layer = controller.AddLayer();
-        AnimatorState dry = layer.AddState(DryState, LightClip("SunDry", ArtPalette.Sunlight, SunIntensity, rain: 0f));
-        AnimatorState rain = layer.AddState(RainState, LightClip("SunRain", ArtPalette.RainLight, RainIntensity, rain: 1f));
+        AnimatorState dry = layer.AddState(DryState, LightClip("SunDry", ArtPalette.Sunlight, SunIntensity, tintsSky ? 0f : null));
+        AnimatorState rain = layer.AddState(RainState, LightClip("SunRain", ArtPalette.RainLight, RainIntensity, tintsSky ? 1f : null));
         dry.AddTransition(rain.Name, 1.2f).When(RainParameter, AnimatorConditionMode.If).FixedDuration = true;
         rain.AddTransition(dry.Name, 1.2f).When(RainParameter, AnimatorConditionMode.IfNot).FixedDuration = true;
         return controller;
     }
 
-    private static AnimationClip LightClip(string name, Color color, float intensity, float rain) =>
-        new AnimationClip(name, WrapMode.Loop)
+    private static AnimationClip LightClip(string name, Color color, float intensity, float? rain)
+    {
+        var clip = new AnimationClip(name, WrapMode.Loop)
             .AddKeys("", LightIntensity, (0f, intensity), (1f, intensity))
-            .AddKeys("", LightColor, (0f, color), (1f, color))
-            .AddKeys("", SkyRain, (0f, rain), (1f, rain));
+            .AddKeys("", LightColor, (0f, color), (1f, color));
+        return rain is { } amount ? clip.AddKeys("", SkyRain, (0f, amount), (1f, amount)) : clip;
+    }
 }

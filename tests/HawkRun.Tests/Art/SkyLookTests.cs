@@ -34,6 +34,22 @@ public sealed class SkyLookTests
         AssertClose(ArtPalette.Sunlight, light.Color);
         AssertClose(ArtPalette.Sky, sky.SkyColor);
         Assert.Equal(SkyLook.FogEnd, sky.FogEnd, 3);
+        Assert.Equal(0, art.Engine.Log.Memory.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void TheLightController_OnALightWithoutASkyTint_RunsWithoutWarnings()
+    {
+        var art = new ArtScene();
+        SceneObject sun = art.Holder("DirectionalLight");
+        DirectionalLight light = sun.AddComponent<DirectionalLight>();
+        Animator animator = sun.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController());
+
+        animator.SetBool(SkyLook.RainParameter, true);
+        art.RunFor(2f);
+
+        Assert.Equal(SkyLook.RainIntensity, light.Intensity, 3);
+        Assert.Equal(0, art.Engine.Log.Memory.Count(LogLevel.Warning) + art.Engine.Log.Memory.Count(LogLevel.Error));
     }
 
     private static void AssertClose(Color expected, Color actual) =>
