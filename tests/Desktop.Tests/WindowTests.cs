@@ -54,13 +54,8 @@ public sealed class WindowTests : IDisposable
         using var host = HostProcess.Start(new[] { "--scene", KnownScenes.ClickToTurnGreen, "--seconds", NotBeforeTheEvent, "--screenshot", shot });
         string window = WaitForWindow(host);
 
-        // Move first (the pointer position is unknown until the first motion), then press and release in
-        // separate frames: a press and release inside one poll would be lost.
-        Xdotool.Run("mousemove", "--window", window, "640", "360");
-        Thread.Sleep(200);
-        Xdotool.Run("mousedown", "1");
-        Thread.Sleep(100);
-        Xdotool.Run("mouseup", "1");
+        Thread.Sleep(500);
+        Xdotool.Click(window, 640, 360);
 
         AssertCleanExit(host);
         var picture = Picture.Load(shot);
@@ -108,10 +103,11 @@ public sealed class WindowTests : IDisposable
         using var host = HostProcess.Start(new[] { "--scene", KnownScenes.PressGToTurnGreen, "--seconds", NotBeforeTheEvent, "--screenshot", shot });
         // Without a window manager the host's window has the focus, so keys go to it.
         WaitForWindow(host);
-        Thread.Sleep(200);
+        Thread.Sleep(500);
 
+        // Held long enough to be seen by a slow frame, as for clicks.
         Xdotool.Run("keydown", "g");
-        Thread.Sleep(100);
+        Thread.Sleep(400);
         Xdotool.Run("keyup", "g");
 
         AssertCleanExit(host);

@@ -10,6 +10,22 @@ internal static class Xdotool
             .Any(folder => folder.Length > 0 && File.Exists(Path.Combine(folder, "xdotool")));
 
     /// <summary>
+    /// Clicks at a point of a window, in a way that survives a busy machine: the pointer moves first (its
+    /// position is unknown until the first motion), and the button stays down long enough that the press
+    /// and the release land in different frames even when a frame is slow (a press and a release inside one
+    /// poll are lost). Give the window a moment after it appears: its first frames are the slowest.
+    /// </summary>
+    public static void Click(string window, int x, int y)
+    {
+        Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(200);
+        Run("mousedown", "1");
+        Thread.Sleep(400);
+        Run("mouseup", "1");
+    }
+
+    /// <summary>
     /// Runs one xdotool command. An X server may refuse a connection made just after another closed, so a
     /// refused connection is tried again a few times.
     /// </summary>
