@@ -22,6 +22,10 @@ public class InPlayerViewTrigger : BaseTrigger
     protected Camera? mainCamera = null;
     protected Bounds viewBounds = new(Vector3.Zero, Vector3.Zero);
 
+    // Reused by every evaluation, so that watching an agent each frame allocates nothing.
+    private readonly Vector3[] _checkPoints = new Vector3[9];
+    private readonly List<MeshRenderer> _renderers = new();
+
     public override string DefaultDisplayName() => "In Player View";
 
     /// <summary>The measured volume: center local to the measured object, half-extents in world units.</summary>
@@ -61,15 +65,16 @@ public class InPlayerViewTrigger : BaseTrigger
     /// </summary>
     public virtual Bounds GetCombinedBounds(Transform fsmTransform)
     {
-        var renderers = fsmTransform.Owner.GetComponentsInChildren<MeshRenderer>();
+        fsmTransform.Owner.GetComponentsInChildren(_renderers);
         bool any = false;
         float minX = 0f, maxX = 0f, minY = 0f, maxY = 0f, minZ = 0f, maxZ = 0f;
-        foreach (var renderer in renderers)
+        foreach (var renderer in _renderers)
         {
             if (!renderer.IsActiveAndEnabled) continue;
             UpdateMinMaxBoundsValues(renderer.Bounds, ref minX, ref maxX, ref minY, ref maxY, ref minZ, ref maxZ, force: !any);
             any = true;
         }
+        _renderers.Clear();
         if (!any) return new Bounds(Vector3.Zero, Vector3.Zero);
         var box = GetBoundsFromMinMaxValues(minX, maxX, minY, maxY, minZ, maxZ);
         box.Center = fsmTransform.InverseTransformPoint(box.Center);
@@ -78,8 +83,12 @@ public class InPlayerViewTrigger : BaseTrigger
 
     public bool CheckIfInPlayerCameraView(Transform fsmTransform, int raycastLayers)
     {
-        foreach (var point in GetRaycastPoints(fsmTransform))
+        int count = FillRaycastPoints(fsmTransform, _checkPoints);
+        for (int i = 0; i < count; i++)
+        {
+            var point = _checkPoints[i];
             if (PointIsWithinScreenCoordinates(point) && NoRaycastAgainstBounds(fsmTransform, point, raycastLayers)) return true;
+        }
         return false;
     }
 
@@ -106,21 +115,27 @@ public class InPlayerViewTrigger : BaseTrigger
     /// <summary>The box center, and for a box larger than a point its eight corners too, offset along the world axes.</summary>
     public Vector3[] GetRaycastPoints(Transform fsmTransform)
     {
+        var points = new Vector3[9];
+        int count = FillRaycastPoints(fsmTransform, points);
+        return count == points.Length ? points : points[..count];
+    }
+
+    /// <summary>Writes the check points into <paramref name="points"/> (room for nine) and returns how many there are.</summary>
+    private int FillRaycastPoints(Transform fsmTransform, Vector3[] points)
+    {
         var c = fsmTransform.TransformPoint(viewBounds.Center);
         var e = viewBounds.Extents;
-        if (e.LengthSquared() <= SinglePointExtents) return new[] { c };
-        return new[]
-        {
-            c,
-            c + new Vector3(e.X, e.Y, e.Z),
-            c + new Vector3(-e.X, e.Y, e.Z),
-            c + new Vector3(e.X, -e.Y, e.Z),
-            c + new Vector3(-e.X, -e.Y, e.Z),
-            c + new Vector3(e.X, e.Y, -e.Z),
-            c + new Vector3(-e.X, e.Y, -e.Z),
-            c + new Vector3(e.X, -e.Y, -e.Z),
-            c + new Vector3(-e.X, -e.Y, -e.Z),
-        };
+        points[0] = c;
+        if (e.LengthSquared() <= SinglePointExtents) return 1;
+        points[1] = c + new Vector3(e.X, e.Y, e.Z);
+        points[2] = c + new Vector3(-e.X, e.Y, e.Z);
+        points[3] = c + new Vector3(e.X, -e.Y, e.Z);
+        points[4] = c + new Vector3(-e.X, -e.Y, e.Z);
+        points[5] = c + new Vector3(e.X, e.Y, -e.Z);
+        points[6] = c + new Vector3(-e.X, e.Y, -e.Z);
+        points[7] = c + new Vector3(e.X, -e.Y, -e.Z);
+        points[8] = c + new Vector3(-e.X, -e.Y, -e.Z);
+        return 9;
     }
 
     /// <summary>Widens the six bounds by one renderer's box; with <paramref name="force"/> they are set from it.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Mindloom.Tests.Doubles;
 using Platform;
+using Platform.Navigation;
+using Platform.Physics;
 
 namespace Mindloom.Tests.Triggers;
 
@@ -251,5 +253,45 @@ public class TimeAndValueTriggerTests
         _world.Step();
         Assert.Same(owner, agent.currentState);
         Assert.False(trigger.Evaluate(agent));
+    }
+
+    private void Ground(Vector3 center, float y)
+    {
+        var ground = _world.Scene.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(center.X, y - 0.5f, center.Z);
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 1, 10));
+        ground.AddComponent<NavMeshSurface>(n => n.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
+    }
+
+    [Fact]
+    public void OffMeshLinkTrigger_FiresWhileTheAgentWaitsOnALink()
+    {
+        Ground(Vector3.Zero, 0);
+        Ground(new Vector3(14, 0, 0), 1);
+        var linkStart = _world.Scene.CreateObject("LinkStart", new Vector3(4, 0, 1), Quaternion.Identity);
+        var linkEnd = _world.Scene.CreateObject("LinkEnd", new Vector3(10, 1, 1), Quaternion.Identity);
+        _world.Scene.CreateObject("Gap").AddComponent<OffMeshLink>(l =>
+        {
+            l.StartPoint = linkStart.Transform;
+            l.EndPoint = linkEnd.Transform;
+        });
+        _world.CreateTarget("Across", new Vector3(16, 1, 2));
+        var (body, brain) = _world.CreateBody(position: new Vector3(-3, 0, 0));
+        body.AddComponent<NavMeshAgent>();
+        var onLink = brain.AddComponent<IsOnOffMeshLinkTrigger>();
+        var jumping = brain.AddComponent<ProbeState>(s => s.name = "Jumping");
+        onLink.transitionState = jumping;
+        var seek = brain.AddComponent<SeekState>(s =>
+        {
+            s.movementSpeed = 4f;
+            s.triggers = new BaseTrigger[] { onLink };
+        });
+        var agent = _world.CreateAgent(body, seek, new BaseState[] { seek, jumping });
+
+        for (int i = 0; i < 600 && !ReferenceEquals(agent.currentState, jumping); i++) _world.Step();
+
+        Assert.Same(jumping, agent.currentState);
+        Assert.True(body.GetComponent<NavMeshAgent>()!.IsOnOffMeshLink);
+        Assert.True(Vector3.Distance(linkStart.Transform.Position, body.Transform.Position) < 0.2f);
     }
 }
