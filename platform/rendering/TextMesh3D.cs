@@ -2,7 +2,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Text placed in the world, facing the camera, centred on the owner's position. It shrinks with distance
-/// like any object; <see cref="Color"/>'s alpha fades it.
+/// like any object but is drawn over the meshes, never hidden behind them (it marks things);
+/// <see cref="Color"/>'s alpha fades it.
 /// </summary>
 public sealed class TextMesh3D : Component
 {

@@ -45,6 +45,8 @@ public sealed class UiButton : UiControl
 
     private protected override void OnStateChanged()
     {
+        // The image may be added after the button; look again until there is one.
+        if (!_image.IsSet()) _image = Owner.GetComponent<UiImage>();
         if (!_image.IsSet()) return;
         _image.Tint = !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : Color.White;
     }

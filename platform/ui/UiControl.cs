@@ -28,6 +28,7 @@ public abstract class UiControl : UiWidget
     public bool IsPressed { get; private set; }
 
     internal override UiControl? AsControl => this;
+    internal override int OrderOnObject => 1;
 
     internal void PointerEnter()
     {

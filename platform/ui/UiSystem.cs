@@ -128,7 +128,10 @@ public sealed class UiSystem : EngineSystem
         _orderedFrame = frame;
     }
 
-    /// <summary>Depth-first scene order: parents before children, siblings by index, then by registration.</summary>
+    /// <summary>
+    /// Depth-first scene order: parents before children, siblings by index; on one object by
+    /// <see cref="UiWidget.OrderOnObject"/>, then by registration.
+    /// </summary>
     private static int CompareDrawOrder(UiWidget a, UiWidget b)
     {
         if (ReferenceEquals(a, b)) return 0;
@@ -150,7 +153,8 @@ public sealed class UiSystem : EngineSystem
             int bySibling = ua.SiblingIndex.CompareTo(ub.SiblingIndex);
             if (bySibling != 0) return bySibling;
         }
-        return a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+        int byKind = a.OrderOnObject.CompareTo(b.OrderOnObject);
+        return byKind != 0 ? byKind : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
     }
 
     private static int Depth(Transform transform)

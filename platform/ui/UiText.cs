@@ -12,6 +12,8 @@ public sealed class UiText : UiWidget
 {
     public UiText() => BlocksPointer = false;
 
+    internal override int OrderOnObject => 2;
+
     public string Text { get; set; } = "";
     /// <summary>Line height in pixels, before the rect's screen scale.</summary>
     public float FontSize { get; set; } = 24f;

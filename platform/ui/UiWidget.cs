@@ -36,6 +36,12 @@ public abstract class UiWidget : Component
 
     internal virtual bool HitTest(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
 
+    /// <summary>
+    /// Order among widgets of one object: images at the back, controls over them (so that they take the
+    /// pointer), text in front.
+    /// </summary>
+    internal virtual int OrderOnObject => 0;
+
     /// <summary>Controls that react to the pointer; plain images only block it.</summary>
     internal virtual UiControl? AsControl => null;
 

@@ -236,4 +236,23 @@ public class WidgetEventTests
         button.Click();
         Assert.Equal(new[] { "Play clicked" }, f.Events);
     }
+
+    [Fact]
+    public void AButtonTintsItsImage_ForHoverPressAndDisabled_EvenWhenTheImageCameSecond()
+    {
+        var f = new Fixture();
+        var owner = f.Widget("Play", 100f, 100f);
+        var button = owner.AddComponent<UiButton>();
+        var image = owner.AddComponent<UiImage>(i => i.Color = Color.White);
+
+        f.Move(150f, 150f);
+        Assert.Equal(button.HoverTint, image.DrawColor);
+        f.Press(150f, 150f);
+        Assert.Equal(button.PressedTint, image.DrawColor);
+        f.Release();
+        f.Move(900f, 600f);
+        Assert.Equal(Color.White, image.DrawColor);
+        button.Interactable = false;
+        Assert.Equal(button.DisabledTint, image.DrawColor);
+    }
 }
