@@ -1,0 +1,66 @@
+using HawkRun.Hawk;
+using HawkRun.Scenes;
+using Platform;
+using Platform.Desktop;
+using Platform.Rendering;
+using Raylib_cs;
+
+namespace Bench.Art;
+
+/// <summary>
+/// Frame time of the game's scene in a 1280x720 window while a run plays (the hawk flying on unsteered, prey and
+/// level copies spawning), drawn with all of its art. Needs a display (xvfb-run for the software-rendering figure).
+/// Args: [frames] (default 600).
+/// </summary>
+public sealed class LevelWindowHarness : IHarness
+{
+    public string Name => "level-window";
+
+    public void Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 600;
+        string? problem = DisplayProbe.FindProblem();
+        if (problem != null)
+        {
+            Console.WriteLine($"level-window: skipped, no display ({problem}); run under xvfb-run");
+            return;
+        }
+        string dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-bench-" + Guid.NewGuid().ToString("N"));
+        Raylib.SetConfigFlags(0);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "level bench");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            var engine = new Engine(new EngineOptions { Seed = 6, DataDirectory = dataDirectory });
+            Level01Scene.Register(engine.Scenes);
+            engine.Scenes.LoadNow(Level01Scene.Name);
+            using var renderer = new FrameRenderer(engine.Log);
+            var whole = new FrameStats();
+            var step = new FrameStats();
+            void Frame()
+            {
+                step.Measure(() => engine.Step(1f / 60f));
+                Raylib.BeginDrawing();
+                renderer.Draw(engine, null);
+                Raylib.EndDrawing();
+            }
+            for (int i = 0; i < 60; i++) Frame();
+            engine.ActiveScene.FindObjectOfType<MenuManager>()!.StartGame();
+            for (int i = 0; i < 60; i++) Frame();
+            step = new FrameStats();
+            for (int i = 0; i < frames; i++) whole.Measure(Frame);
+
+            var world = engine.GetSystem<RenderWorld>();
+            Console.WriteLine($"renderers {world.Renderers.Count} ({renderer.Scene.DrawnRenderers} in view, {renderer.Scene.DrawCalls} draw calls), " +
+                              $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            whole.Report("level, whole frame (step + draw + swap)");
+            step.Report("level, engine step only");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, recursive: true);
+        }
+    }
+}
