@@ -197,4 +197,78 @@ public class AttackStateTests
 
         Assert.Equal(1, _world.CountLog(LogLevel.Warning, "An Animator component must be attached when using the Mindloom.AnimatorAttackState"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheAnimatorReloadRoutine_WaitsForTheStatesEnd_AndChangesOnlyIfTheStateWasNotLeft(bool leaveMeanwhile)
+    {
+        Animator? animator = null;
+        var rig = CreateAttacker<AnimatorAttackState>(s => s.attacksBeforeReload = 0, body =>
+        {
+            var controller = new AnimatorController("Fighter");
+            controller.AddLayer().AddState("Attack", OneSecondClip("Attack"));
+            animator = body.AddComponent<Animator>(a => { a.Controller = controller; a.Speed = 0f; });
+        });
+        foreach (var sample in new[] { 0.4f, 0.6f, 0.9f })
+        {
+            animator!.Play("Attack", 0, sample);
+            _world.Step();
+        }
+        Assert.Single(rig.Receiver.hits);
+        Assert.Same(rig.Attack, rig.Agent.currentState);
+
+        if (leaveMeanwhile) rig.Agent.ChangeActiveState(rig.Other);
+        animator!.Play("Attack", 0, 0.96f);
+        _world.Step();
+
+        Assert.Same(leaveMeanwhile ? rig.Other : rig.Reload, rig.Agent.currentState);
+    }
+
+    [Fact]
+    public void ClipMode_AnimatesOffScreenWhileCurrent_AndRestoresTheCullingModeWhenItEnds()
+    {
+        ClipAnimation? animation = null;
+        var rig = CreateAttacker<AttackState>(_ => { }, body =>
+        {
+            AddHeldClip(body);
+            animation = body.GetComponent<ClipAnimation>();
+            animation!.CullingMode = AnimationCullingMode.BasedOnRenderers;
+        });
+        _world.Step();
+        Assert.Equal(AnimationCullingMode.AlwaysAnimate, animation!.CullingMode);
+
+        rig.Agent.ChangeActiveState(rig.Other);
+
+        Assert.Equal(AnimationCullingMode.BasedOnRenderers, animation.CullingMode);
+    }
+
+    [Fact]
+    public void InheritingThePreviousStatesMovement_MovesAsThatStateWould_WhileFacingTheTarget()
+    {
+        var rig = CreateAttacker<AttackState>(s =>
+        {
+            s.inheritPreviousStateMovement = true;
+            s.attackBasedOn = AttackMode.Interval;
+        });
+        var brain = rig.Attack.Owner;
+        var walk = brain.AddComponent<WalkToState>(s => s.point = new Vector3(-7, 0, 2));
+        _world.Step();
+        rig.Agent.ChangeActiveState(walk);
+        _world.Step(); // the attack's cool-down, 0 s from its end, is over only once time has moved on
+        rig.Agent.ChangeActiveState(rig.Attack);
+        Assert.Same(rig.Attack, rig.Agent.currentState);
+        _world.Step();
+
+        Assert.Equal(new Vector3(-7, 0, 2), rig.Agent.currentDestination);
+        Assert.Same(rig.Target.Transform, rig.Agent.lastKnownRotationTarget);
+    }
+
+    /// <summary>A state whose next movement is a fixed point.</summary>
+    private sealed class WalkToState : ProbeState
+    {
+        public Vector3 point;
+
+        public override Vector3 GetNextMovement(Zoziruzav fsm) => point;
+    }
 }
