@@ -76,6 +76,27 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, KnownScenes.QuitFileName)), "the scene never heard the quit");
     }
 
+    [WindowInputFact]
+    public void AfterTheWindowIsResized_TheSceneAndTheAnchoredPanelFitTheNewSize()
+    {
+        string shot = Path.Combine(_folder, "resized.png");
+        using var host = HostProcess.Start(new[] { "--seconds", NotBeforeTheEvent, "--screenshot", shot });
+        string window = WaitForWindow(host);
+        Thread.Sleep(300);
+
+        Xdotool.Run("windowsize", window, "800", "600");
+        Thread.Sleep(700);
+        X11Window.RequestClose(ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+
+        AssertCleanExit(host);
+        var picture = Picture.Load(shot);
+        Assert.Equal((800, 600), (picture.Width, picture.Height));
+        var camera = HeadlessCameraFor(picture);
+        AssertColourAt(picture, camera, KnownScenes.RedBox, (255, 0, 0), "flat red box at the new size");
+        AssertColourAt(picture, camera, KnownScenes.BlueBox, (0, 0, 255), "flat blue box at the new size");
+        Assert.True(picture.IsNear(50, 50, (255, 235, 4), 6, out var cornerPixel), $"the corner panel follows the top edge: {cornerPixel}");
+    }
+
     [WindowFact]
     public void LosingTheFocus_PausesTheGame_AndGettingItBackResumesIt()
     {
