@@ -62,6 +62,8 @@ public static class ArtPreviewScene
         SceneObject marker = At(scene, "rabbitIndicator", new Vector3(8f, 2.5f, 6f));
         marker.AddComponent<TextMesh3D>(t => { t.Text = "+2"; t.Color = ArtPalette.CatchMarker; t.CharacterSize = 0.6f; });
         MarkerModels.AddCatchIcon(marker, special: false);
+        ParticleSystem sparkle = marker.AddComponent<ParticleSystem>(p => ParticlePresets.CatchSparkle(p));
+        marker.AddComponent<PreviewDirector>(d => d.Dust = sparkle);
         SceneObject special = At(scene, "rabbitIndicatorSpecial", new Vector3(10.5f, 2.5f, 6f));
         special.AddComponent<TextMesh3D>(t => { t.Text = "+4"; t.Color = ArtPalette.SpecialCatchMarker; t.CharacterSize = 0.6f; });
         MarkerModels.AddCatchIcon(special, special: true);

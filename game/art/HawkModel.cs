@@ -27,8 +27,14 @@ public static class HawkModel
     /// <summary>Span, height and length of the resting model, centred on the parent.</summary>
     public static readonly Vector3 Size = new(3.0f, 0.55f, 2.0f);
 
-    /// <summary>Seconds of one wing beat.</summary>
+    /// <summary>Seconds of one wing beat; the flight loop is a few beats and a glide.</summary>
     public const float BeatSeconds = 0.6f;
+    public const int BeatsBeforeGlide = 3;
+    public const float GlideSeconds = 0.7f;
+    public const float GlideDegrees = 6f;
+
+    /// <summary>Seconds of one loop of the flight clip: the beats, the glide, and the lift of the wings back to the top.</summary>
+    public const float FlySeconds = BeatsBeforeGlide * BeatSeconds + GlideSeconds + 0.2f;
 
     /// <summary>Wing roll at the top and bottom of a beat, and the sweep and roll of a folded wing (degrees, right wing).</summary>
     public const float WingUpDegrees = 30f;
@@ -88,17 +94,32 @@ public static class HawkModel
         return controller;
     }
 
+    /// <summary>A few beats, then a short glide on slightly raised wings, as a hawk flies; loops.</summary>
     public static AnimationClip FlyClip()
     {
+        var wing = new List<(float, Vector3)>();
+        var bob = new List<(float, Vector3)>();
         const float half = BeatSeconds / 2f;
+        for (int beat = 0; beat < BeatsBeforeGlide; beat++)
+        {
+            float start = beat * BeatSeconds;
+            wing.Add((start, new Vector3(0, 0, WingUpDegrees)));
+            wing.Add((start + half, new Vector3(0, 0, WingDownDegrees)));
+            bob.Add((start, Vector3.Zero));
+            bob.Add((start + half, new Vector3(0, 0.08f, 0)));
+        }
+        float glideStart = BeatsBeforeGlide * BeatSeconds;
+        wing.Add((glideStart, new Vector3(0, 0, GlideDegrees)));
+        wing.Add((glideStart + GlideSeconds, new Vector3(0, 0, GlideDegrees)));
+        wing.Add((FlySeconds, new Vector3(0, 0, WingUpDegrees)));
+        bob.Add((glideStart, Vector3.Zero));
+        bob.Add((FlySeconds, Vector3.Zero));
         return new AnimationClip("HawkFly", WrapMode.Loop)
-            .AddKeys(RootName, TrackProperty.LocalPosition, (0f, Vector3.Zero), (half, new Vector3(0, 0.08f, 0)), (BeatSeconds, Vector3.Zero))
-            .AddKeys(RootName, TrackProperty.LocalRotation, (0f, Vector3.Zero), (BeatSeconds, Vector3.Zero))
-            .AddKeys(Path(TailName), TrackProperty.LocalScale, (0f, Vector3.One), (BeatSeconds, Vector3.One))
-            .AddKeys(Path(RightWingName), TrackProperty.LocalRotation,
-                (0f, new Vector3(0, 0, WingUpDegrees)), (half, new Vector3(0, 0, WingDownDegrees)), (BeatSeconds, new Vector3(0, 0, WingUpDegrees)))
-            .AddKeys(Path(LeftWingName), TrackProperty.LocalRotation,
-                (0f, new Vector3(0, 0, -WingUpDegrees)), (half, new Vector3(0, 0, -WingDownDegrees)), (BeatSeconds, new Vector3(0, 0, -WingUpDegrees)));
+            .AddKeys(RootName, TrackProperty.LocalPosition, bob.ToArray())
+            .AddKeys(RootName, TrackProperty.LocalRotation, (0f, Vector3.Zero), (FlySeconds, Vector3.Zero))
+            .AddKeys(Path(TailName), TrackProperty.LocalScale, (0f, Vector3.One), (FlySeconds, Vector3.One))
+            .AddKeys(Path(RightWingName), TrackProperty.LocalRotation, wing.ToArray())
+            .AddKeys(Path(LeftWingName), TrackProperty.LocalRotation, wing.Select(k => (k.Item1, Mirror(k.Item2))).ToArray());
     }
 
     public static AnimationClip DiveClip()

@@ -33,4 +33,28 @@ public static class ParticlePresets
         particles.Gravity = new Vector3(0f, 0.8f, 0f);
         particles.PlayOnCreated = false;
     }
+
+    /// <summary>A bright puff of gold where prey is caught, on top of the catch marker.</summary>
+    public static void CatchSparkle(ParticleSystem particles, bool special = false)
+    {
+        ArgumentNullException.ThrowIfNull(particles);
+        particles.ConfigureAsBurst(count: special ? 30 : 18, speed: 3.5f);
+        particles.Color = special ? ArtPalette.SpecialCatchMarker : ArtPalette.CatchMarker;
+        particles.Size = 0.16f;
+        particles.Lifetime = 0.6f;
+        particles.Gravity = new Vector3(0f, -4f, 0f);
+        particles.PlayOnCreated = false;
+    }
+
+    /// <summary>Brown feathers knocked loose in a crash, drifting down.</summary>
+    public static void CrashFeathers(ParticleSystem particles)
+    {
+        ArgumentNullException.ThrowIfNull(particles);
+        particles.ConfigureAsBurst(count: 24, speed: 2.5f);
+        particles.Color = ArtPalette.HawkBrown.WithAlpha(0.95f);
+        particles.Size = 0.14f;
+        particles.Lifetime = 1.6f;
+        particles.Gravity = new Vector3(0f, -1.2f, 0f);
+        particles.PlayOnCreated = false;
+    }
 }

@@ -81,7 +81,10 @@ public static class WorldSetup
         rainSwitch.AddComponent<AudioSource>(s => { s.Clip = rain; s.Loop = true; s.Volume = 0.35f; s.PlayOnCreated = true; });
         handler.AddComponent<WeatherHandler>(h => { h.rain = rainSwitch; h.MinTime = WeatherMinSeconds; h.MaxTime = WeatherMaxSeconds; });
 
-        scene.Find(WeatherSystem.LightName)!.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController());
+        // The sun dims and the sky greys while "lightRain" is set.
+        SceneObject light = scene.Find(WeatherSystem.LightName)!;
+        light.AddComponent<SkyTint>();
+        light.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController());
         SceneObject rainFX = scene.CreateObject(WeatherSystem.RainSoundName, pieces.Camera.Transform);
         rainFX.AddComponent<AudioSource>(s => { s.Clip = rain; s.Loop = true; s.Volume = 0.35f; });
 

@@ -43,6 +43,11 @@ public static class LevelChunk
     public const int TreesInReach = 5;
     public const int TreesOutside = 16;
 
+    // Trees in reach keep off the first stretch of a copy: on the first copy a run starts there, and a new press needs
+    // holding for a moment before it steers.
+    private const float FirstTreeZ = 40;
+    private const float TreeSpacing = (Length - 2 - FirstTreeZ) / TreesInReach;
+
     public const string PreySpawnerName = "PreySpawner";
 
     public static ObjectTemplate Create(IReadOnlyList<ObjectTemplate> prey) => new("LevelChunk", root => Build(root, prey));
@@ -217,7 +222,7 @@ public static class LevelChunk
         {
             bool inReach = i < TreesInReach;
             Vector3 at = inReach
-                ? FreeSpot(random, taken, 2.5f, -CorridorHalfWidth + 1, CorridorHalfWidth - 1, 14 + i * (Length - 20) / TreesInReach, 14 + (i + 1) * (Length - 20) / TreesInReach, eitherSide: false)
+                ? FreeSpot(random, taken, 2.5f, -CorridorHalfWidth + 1, CorridorHalfWidth - 1, FirstTreeZ + i * TreeSpacing, FirstTreeZ + (i + 1) * TreeSpacing, eitherSide: false)
                 : FreeSpot(random, taken, 2, CorridorHalfWidth + 3, HalfWidth - 2, 0, Length, eitherSide: true);
             TreeKind kind = TreeModel.Kinds[random.Range(0, TreeModel.Kinds.Count)];
             SceneObject tree = Child(scene, "Tree" + i, trees.Transform, at);

@@ -34,12 +34,12 @@ public sealed class HawkModelTests
         public float RightTipRise => Model.InverseTransformPoint(RightWing.TransformPoint(new Vector3(1.1f, 0, 0))).Y - RightWing.LocalPosition.Y;
     }
 
-    private static (float Low, float High) TipRiseOverOneBeat(Hawk hawk)
+    private static (float Low, float High) TipRiseOver(Hawk hawk, float seconds)
     {
         float low = float.MaxValue, high = float.MinValue;
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 80; i++)
         {
-            hawk.Scene.RunFor(HawkModel.BeatSeconds / 40f);
+            hawk.Scene.RunFor(seconds / 80f);
             low = MathF.Min(low, hawk.RightTipRise);
             high = MathF.Max(high, hawk.RightTipRise);
         }
@@ -52,7 +52,7 @@ public sealed class HawkModelTests
         var hawk = new Hawk();
 
         Assert.True(hawk.IsIn(HawkModel.FlyState));
-        var (low, high) = TipRiseOverOneBeat(hawk);
+        var (low, high) = TipRiseOver(hawk, HawkModel.FlySeconds);
         Assert.True(high > 0.4f, $"wing tip rose only {high:0.00} above the shoulder");
         Assert.True(low < -0.3f, $"wing tip fell only {low:0.00} below the shoulder");
     }
@@ -70,7 +70,7 @@ public sealed class HawkModelTests
         Assert.True(tip.Z < -0.8f, $"folded wing tip should trail behind the shoulder, is at z {tip.Z:0.00}");
         Assert.True(tip.X < 0.7f, $"folded wing should lie along the body, tip is {tip.X:0.00} out to the side");
         Assert.True(Quat.Angle(hawk.Model.LocalRotation, Quat.Euler(HawkModel.DivePitchDegrees, 0, 0)) < 1f, "the model pitches nose down in a dive");
-        var (diveLow, diveHigh) = TipRiseOverOneBeat(hawk);
+        var (diveLow, diveHigh) = TipRiseOver(hawk, HawkModel.FlySeconds);
         Assert.True(diveHigh - diveLow < 0.3f, "folded wings do not beat");
 
         hawk.Animator.SetBool(HawkModel.AttackingParameter, false);
@@ -78,8 +78,27 @@ public sealed class HawkModelTests
 
         Assert.True(hawk.IsIn(HawkModel.FlyState));
         Assert.True(Quat.Angle(hawk.Model.LocalRotation, Quaternion.Identity) < 1f, "the model levels out after the dive");
-        var (low, high) = TipRiseOverOneBeat(hawk);
+        var (low, high) = TipRiseOver(hawk, HawkModel.FlySeconds);
         Assert.True(high - low > 0.7f, "the wings beat again after the dive");
+    }
+
+    [Fact]
+    public void InFlight_TheHawkGlides_BetweenRunsOfBeats()
+    {
+        var hawk = new Hawk();
+        // Wings held within a few degrees of level for most of a glide's length.
+        int steadyFrames = 0, longestSteady = 0;
+        float previous = hawk.RightTipRise;
+        for (int i = 0; i < (int)(2 * HawkModel.FlySeconds * 60); i++)
+        {
+            hawk.Scene.RunFor(1 / 60f);
+            float rise = hawk.RightTipRise;
+            steadyFrames = MathF.Abs(rise - previous) < 0.004f && rise > 0f && rise < 0.25f ? steadyFrames + 1 : 0;
+            longestSteady = Math.Max(longestSteady, steadyFrames);
+            previous = rise;
+        }
+
+        Assert.True(longestSteady / 60f > HawkModel.GlideSeconds * 0.8f, $"the longest glide lasted {longestSteady / 60f:0.00} s");
     }
 
     [Theory]

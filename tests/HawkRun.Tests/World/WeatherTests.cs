@@ -35,6 +35,7 @@ public sealed class WeatherTests
 
         SceneObject light = world.Object(WeatherSystem.LightName);
         light.AddComponent<DirectionalLight>();
+        light.AddComponent<SkyTint>();
         Animator animator = light.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController());
         SceneObject camera = world.Object(WeatherSystem.CameraName);
         world.Object(WeatherSystem.RainSoundName, parent: camera.Transform).AddComponent<AudioSource>();
