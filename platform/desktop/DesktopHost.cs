@@ -155,7 +155,7 @@ public static class DesktopHost
         private bool _pausedByFocus;
         private float _overlayAge = OverlayRefreshSeconds;
         private string _overlayText = "";
-        private double _frameMilliseconds;
+        private double _workMilliseconds;
 
         public WindowLoop(Engine engine, HostOptions options, HostCommandLine commandLine)
         {
@@ -231,8 +231,9 @@ public static class DesktopHost
                 _engine.Step(delta);
                 Raylib.BeginDrawing();
                 renderer.Draw(_engine, _showOverlay ? OverlayText(renderer.Scene) : null);
+                // Work done by us this frame; EndDrawing adds the swap and any wait for vsync or the cap.
+                _workMilliseconds = frameClock.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
-                _frameMilliseconds = frameClock.Elapsed.TotalMilliseconds;
 
                 if (_engine.Application.IsQuitting) break;
                 if (limit.HasValue && _engine.Time.UnscaledTime >= limit.Value) break;
@@ -254,7 +255,8 @@ public static class DesktopHost
             _colliders.Clear();
             scene.FindObjectsOfType(_colliders);
             var text = new System.Text.StringBuilder();
-            text.Append(CultureInfo.InvariantCulture, $"frame {_frameMilliseconds:F1} ms ({Raylib.GetFPS()} fps)  {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}\n");
+            text.Append(CultureInfo.InvariantCulture,
+                $"frame {Raylib.GetFrameTime() * 1000f:F1} ms ({Raylib.GetFPS()} fps), step + draw {_workMilliseconds:F1} ms  {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}\n");
             text.Append(CultureInfo.InvariantCulture, $"objects {objects}  colliders {_colliders.Count}");
             foreach (var (label, count) in _options.DebugCounters)
             {
