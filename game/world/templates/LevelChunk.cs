@@ -38,8 +38,9 @@ public static class LevelChunk
     public const float Lifetime = 45;
 
     public const int SpawnPoints = 19;
-    public const int SpawnPointsInReach = 8;
+    public const int SpawnPointsInReach = 5;
     public const int Stones = 4;
+    public const int MeadowRabbits = 1;
     public const int TreesInReach = 5;
     public const int TreesOutside = 16;
 
@@ -247,7 +248,8 @@ public static class LevelChunk
         }
     }
 
-    // Most points lie in the hawk's reach; the rest are out in the fields beyond the missed-prey line's ends.
+    // A few points lie in the hawk's reach; the rest are out in the fields beyond the missed-prey line's ends. Every
+    // animal in reach that gets past the hawk costs a point, so a handful per copy is what a good run can keep up with.
     private static List<SceneObject> SpawnPointObjects(Scene scene, SceneObject spawner, EngineRandom random)
     {
         var points = new List<SceneObject>();
@@ -267,7 +269,7 @@ public static class LevelChunk
     // them, which is off: they sit still until caught or passed.
     private static void PlaceMeadowRabbits(Scene scene, SceneObject plane, EngineRandom random, IReadOnlyList<ObjectTemplate> prey)
     {
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < MeadowRabbits; i++)
         {
             var at = new Vector3(random.Range(-CorridorHalfWidth + 2, CorridorHalfWidth - 2), 0, random.Range(20f, 70f));
             ObjectTemplate template = prey[random.Range(0, prey.Count)];
