@@ -55,7 +55,8 @@ public sealed class WindowTests : IDisposable
         string window = WaitForWindow(host);
 
         Thread.Sleep(500);
-        Xdotool.Click(window, 640, 360);
+        // Window coordinates run from the top-left; the anchor counts from the bottom-left.
+        Xdotool.Click(window, (int)(1280 * KnownScenes.ButtonAnchor.X), (int)(720 * (1f - KnownScenes.ButtonAnchor.Y)));
 
         AssertCleanExit(host);
         var picture = Picture.Load(shot);
