@@ -20,6 +20,7 @@ public static class WorldSetup
 {
     public const string TerrainName = "Terrain";
     public const string WeatherSwitchName = "WeatherSwitch";
+    private const float WeatherRowHeight = 70;
 
     /// <summary>Bounds of the random wait between two changes of the weather, in seconds of game time.</summary>
     public const float WeatherMinSeconds = 25;
@@ -100,8 +101,10 @@ public static class WorldSetup
     private static UiToggle AddWeatherSwitch(Scene scene)
     {
         Transform settings = scene.FindIncludingInactive("Settings")!.Transform;
-        UiLayout.Label(scene, "WeatherCaption", settings, UiLayout.Centre, new Vector2(-110, -95), new Vector2(200, 50), "WEATHER", 28);
-        SceneObject switchObject = UiLayout.Rect(scene, WeatherSwitchName, settings, UiLayout.Centre, new Vector2(110, -95), new Vector2(110, 46));
+        // A row taller, so the switch fits between the sound slider and the close control.
+        settings.Owner.GetComponent<UiRect>()!.SizeDelta += new Vector2(0, WeatherRowHeight);
+        UiLayout.Label(scene, "WeatherCaption", settings, UiLayout.Centre, new Vector2(-110, -85), new Vector2(200, 46), "WEATHER", 28);
+        SceneObject switchObject = UiLayout.Rect(scene, WeatherSwitchName, settings, UiLayout.Centre, new Vector2(110, -85), new Vector2(110, 46));
         return switchObject.AddComponent<UiToggle>(t => t.SetIsOnWithoutNotify(true));
     }
 }
