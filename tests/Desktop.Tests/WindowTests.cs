@@ -128,6 +128,22 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AScreenshotThatCannotBeWritten_FailsTheRun_ButTheQuitCallStillArrives()
+    {
+        string data = Path.Combine(_folder, "data");
+        string blocker = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the screenshot's folder should be");
+        using var host = HostProcess.Start(new[]
+        {
+            "--scene", KnownScenes.RecordsQuit, "--seconds", "0.5", "--data-dir", data, "--screenshot", Path.Combine(blocker, "shot.png"),
+        });
+
+        Assert.Equal(DesktopHost.ExitFailure, host.WaitForExit(HostLimit));
+        Assert.Contains("cannot write to", host.Errors);
+        Assert.True(File.Exists(Path.Combine(data, KnownScenes.QuitFileName)), "the scene never heard the quit");
+    }
+
+    [WindowFact]
     public void LosingTheFocus_PausesTheGame_AndGettingItBackResumesIt()
     {
         string data = Path.Combine(_folder, "data");
