@@ -42,7 +42,7 @@ public static class ArtPalette
     public static readonly Color HawkBrown = new(0.45f, 0.29f, 0.16f);
     public static readonly Color HawkHead = new(0.56f, 0.39f, 0.23f);
     public static readonly Color HawkDark = new(0.24f, 0.16f, 0.10f);
-    public static readonly Color HawkTail = new(0.74f, 0.35f, 0.18f);
+    public static readonly Color HawkTail = new(0.68f, 0.35f, 0.21f);
     public static readonly Color Beak = new(0.98f, 0.78f, 0.22f);
     public static readonly Color Eye = new(0.08f, 0.07f, 0.06f);
 

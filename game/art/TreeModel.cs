@@ -22,7 +22,7 @@ public static class TreeModel
     public const string TrunkName = "Trunk";
     public const string CrownName = "Crown";
 
-    public static readonly IReadOnlyList<TreeKind> Kinds = Enum.GetValues<TreeKind>();
+    public static readonly IReadOnlyList<TreeKind> Kinds = Array.AsReadOnly(Enum.GetValues<TreeKind>());
 
     /// <summary>Width, height and depth of each kind.</summary>
     public static Vector3 SizeOf(TreeKind kind) => kind switch

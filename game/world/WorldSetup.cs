@@ -7,6 +7,7 @@ using Platform;
 using Platform.Animation;
 using Platform.Audio;
 using Platform.Navigation;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.UI;
 
@@ -20,6 +21,10 @@ public static class WorldSetup
 {
     public const string TerrainName = "Terrain";
     public const string WeatherSwitchName = "WeatherSwitch";
+    private const float WeatherRowHeight = 70;
+
+    /// <summary>Where the prey sweeper travels, relative to the rig: out of the camera's view behind it.</summary>
+    public const float SweeperBehindRig = -25;
 
     /// <summary>Bounds of the random wait between two changes of the weather, in seconds of game time.</summary>
     public const float WeatherMinSeconds = 25;
@@ -40,6 +45,7 @@ public static class WorldSetup
         RandomSpawningManager firstPrey = firstCopy.Transform.Find(LevelChunk.PreySpawnerName)!.Owner.GetComponent<RandomSpawningManager>()!;
         for (int i = 0; i < RandomSpawnZoneTrigger.PreyPerEntry; i++) firstPrey.StartSpawn();
 
+        AddPreySweeper(scene, pieces);
         AddWeather(scene, pieces);
         scene.CreateObject("AgentTargets").AddComponent<CachePlayerTagsOnAwake>();
     }
@@ -66,6 +72,16 @@ public static class WorldSetup
             m.whatToSpawnTemplates.Add(chunk);
             m.whatToSpawnClone.Add(firstCopy);
         });
+    }
+
+    // Well behind the missed-prey line, a hungry volume travels with the rig and takes the prey the hawk has left
+    // behind, so that their agents stop walking where nobody will see them again.
+    private static void AddPreySweeper(Scene scene, RunPieces pieces)
+    {
+        SceneObject sweeper = scene.CreateObject("PreySweeper", pieces.Rig.Transform);
+        sweeper.Transform.LocalPosition = new Vector3(0, 4, SweeperBehindRig);
+        sweeper.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2 * LevelChunk.HalfWidth + 10, 10, 2); });
+        sweeper.AddComponent<HungryRabbit>();
     }
 
     private static void AddWeather(Scene scene, RunPieces pieces)
@@ -100,8 +116,10 @@ public static class WorldSetup
     private static UiToggle AddWeatherSwitch(Scene scene)
     {
         Transform settings = scene.FindIncludingInactive("Settings")!.Transform;
-        UiLayout.Label(scene, "WeatherCaption", settings, UiLayout.Centre, new Vector2(-110, -95), new Vector2(200, 50), "WEATHER", 28);
-        SceneObject switchObject = UiLayout.Rect(scene, WeatherSwitchName, settings, UiLayout.Centre, new Vector2(110, -95), new Vector2(110, 46));
+        // A row taller, so the switch fits between the sound slider and the close control.
+        settings.Owner.GetComponent<UiRect>()!.SizeDelta += new Vector2(0, WeatherRowHeight);
+        UiLayout.Label(scene, "WeatherCaption", settings, UiLayout.Centre, new Vector2(-110, -85), new Vector2(200, 46), "WEATHER", 28);
+        SceneObject switchObject = UiLayout.Rect(scene, WeatherSwitchName, settings, UiLayout.Centre, new Vector2(110, -85), new Vector2(110, 46));
         return switchObject.AddComponent<UiToggle>(t => t.SetIsOnWithoutNotify(true));
     }
 }

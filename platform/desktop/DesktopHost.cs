@@ -155,7 +155,7 @@ public static class DesktopHost
         private bool _pausedByFocus;
         private float _overlayAge = OverlayRefreshSeconds;
         private string _overlayText = "";
-        private double _frameMilliseconds;
+        private double _workMilliseconds;
 
         public WindowLoop(Engine engine, HostOptions options, HostCommandLine commandLine)
         {
@@ -213,35 +213,44 @@ public static class DesktopHost
             float? limit = _commandLine.QuitAfterSeconds;
             var frameClock = new Stopwatch();
             bool firstFrame = true;
-            while (true)
+            bool screenshotFailed = false;
+            try
             {
-                if (Raylib.WindowShouldClose())
+                while (true)
                 {
-                    _engine.Log.Info("Window closed", nameof(DesktopHost));
-                    break;
+                    if (Raylib.WindowShouldClose())
+                    {
+                        _engine.Log.Info("Window closed", nameof(DesktopHost));
+                        break;
+                    }
+                    HandleWindowKeys();
+                    HandleFocus();
+                    if (Raylib.IsWindowResized()) UpdateScreenSize();
+
+                    // The first frame would otherwise count the whole start-up as its delta.
+                    float delta = firstFrame ? 0f : Raylib.GetFrameTime();
+                    firstFrame = false;
+                    frameClock.Restart();
+                    _engine.Step(delta);
+                    Raylib.BeginDrawing();
+                    renderer.Draw(_engine, _showOverlay ? OverlayText(renderer.Scene) : null);
+                    // Work done by us this frame; EndDrawing adds the swap and any wait for vsync or the cap.
+                    _workMilliseconds = frameClock.Elapsed.TotalMilliseconds;
+                    Raylib.EndDrawing();
+
+                    if (_engine.Application.IsQuitting) break;
+                    if (limit.HasValue && _engine.Time.UnscaledTime >= limit.Value) break;
                 }
-                HandleWindowKeys();
-                HandleFocus();
-                if (Raylib.IsWindowResized()) UpdateScreenSize();
-
-                // The first frame would otherwise count the whole start-up as its delta.
-                float delta = firstFrame ? 0f : Raylib.GetFrameTime();
-                firstFrame = false;
-                frameClock.Restart();
-                _engine.Step(delta);
-                Raylib.BeginDrawing();
-                renderer.Draw(_engine, _showOverlay ? OverlayText(renderer.Scene) : null);
-                Raylib.EndDrawing();
-                _frameMilliseconds = frameClock.Elapsed.TotalMilliseconds;
-
-                if (_engine.Application.IsQuitting) break;
-                if (limit.HasValue && _engine.Time.UnscaledTime >= limit.Value) break;
+                if (_commandLine.ScreenshotPath != null) screenshotFailed = !Screenshot.Save(_commandLine.ScreenshotPath, _engine.Log);
             }
-
-            if (_commandLine.ScreenshotPath != null) Screenshot.Save(_commandLine.ScreenshotPath, _engine.Log);
-            _engine.RaiseQuit();
-            ShutdownAudio(_engine);
-            return ExitOk;
+            finally
+            {
+                // Even when the host itself fails, components get their quit call (that is when saved data is written).
+                _engine.RaiseQuit();
+                ShutdownAudio(_engine);
+            }
+            // A screenshot that was asked for and not written fails the run: scripts rely on the file.
+            return screenshotFailed ? ExitFailure : ExitOk;
         }
 
         private string OverlayText(SceneDrawer sceneDrawer)
@@ -254,7 +263,8 @@ public static class DesktopHost
             _colliders.Clear();
             scene.FindObjectsOfType(_colliders);
             var text = new System.Text.StringBuilder();
-            text.Append(CultureInfo.InvariantCulture, $"frame {_frameMilliseconds:F1} ms ({Raylib.GetFPS()} fps)  {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}\n");
+            text.Append(CultureInfo.InvariantCulture,
+                $"frame {Raylib.GetFrameTime() * 1000f:F1} ms ({Raylib.GetFPS()} fps), step + draw {_workMilliseconds:F1} ms  {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}\n");
             text.Append(CultureInfo.InvariantCulture, $"objects {objects}  colliders {_colliders.Count}");
             foreach (var (label, count) in _options.DebugCounters)
             {

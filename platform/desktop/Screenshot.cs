@@ -5,18 +5,28 @@ namespace Platform.Desktop;
 /// <summary>Saves what the window shows. Call after EndDrawing: the last presented frame is read back.</summary>
 internal static class Screenshot
 {
+    /// <summary>False (with an Error line) when the file could not be written; never throws for a bad path.</summary>
     public static bool Save(string path, EngineLog log)
     {
-        string fullPath = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string fullPath;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(fullPath);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"cannot write to '{path}': {e.Message}", nameof(Screenshot));
+            return false;
+        }
         // TakeScreenshot would keep only the file name and write into the working folder.
         var image = Raylib.LoadImageFromScreen();
         try
         {
             if (!Raylib.ExportImage(image, fullPath))
             {
-                log.Error($"Screenshot: could not write {fullPath}", nameof(Screenshot));
+                log.Error($"could not write {fullPath}", nameof(Screenshot));
                 return false;
             }
         }
@@ -24,7 +34,7 @@ internal static class Screenshot
         {
             Raylib.UnloadImage(image);
         }
-        log.Info($"Screenshot: {fullPath} ({image.Width}x{image.Height})", nameof(Screenshot));
+        log.Info($"{fullPath} ({image.Width}x{image.Height})", nameof(Screenshot));
         return true;
     }
 }

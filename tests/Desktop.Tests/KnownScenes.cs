@@ -31,7 +31,10 @@ public static class KnownScenes
     public const float BoxSize = 2.5f;
     /// <summary>A yellow panel this many pixels square in the top-left corner.</summary>
     public const float CornerPanelSize = 100f;
-    public static readonly Vector2 ButtonSize = new(300f, 200f);
+    public static readonly Vector2 ButtonSize = new(200f, 120f);
+    /// <summary>Where the button's centre is, as a fraction of the window from its bottom-left corner: off
+    /// centre in both directions, so that a flipped axis would miss it.</summary>
+    public static readonly Vector2 ButtonAnchor = new(0.25f, 0.75f);
 
     public static void Register(SceneManager scenes)
     {
@@ -108,7 +111,7 @@ public static class KnownScenes
         BuildColours(scene);
         var panel = scene.Find("Corner")!.GetComponent<UiImage>()!;
         var button = scene.CreateObject("Button");
-        button.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), ButtonSize);
+        button.AddComponent<UiRect>().Place(ButtonAnchor, ButtonSize, pivot: new Vector2(0.5f, 0.5f));
         button.AddComponent<UiImage>(i => i.Color = Color.Gray);
         button.AddComponent<UiButton>().Clicked += () =>
         {

@@ -55,7 +55,8 @@ public sealed class WindowTests : IDisposable
         string window = WaitForWindow(host);
 
         Thread.Sleep(500);
-        Xdotool.Click(window, 640, 360);
+        // Window coordinates run from the top-left; the anchor counts from the bottom-left.
+        Xdotool.Click(window, (int)(1280 * KnownScenes.ButtonAnchor.X), (int)(720 * (1f - KnownScenes.ButtonAnchor.Y)));
 
         AssertCleanExit(host);
         var picture = Picture.Load(shot);
@@ -95,6 +96,51 @@ public sealed class WindowTests : IDisposable
         AssertColourAt(picture, camera, KnownScenes.RedBox, (255, 0, 0), "flat red box at the new size");
         AssertColourAt(picture, camera, KnownScenes.BlueBox, (0, 0, 255), "flat blue box at the new size");
         Assert.True(picture.IsNear(50, 50, (255, 235, 4), 6, out var cornerPixel), $"the corner panel follows the top edge: {cornerPixel}");
+    }
+
+    [WindowInputFact]
+    public void F3_ShowsTheDebugOverlay_OverTheTopLeftCorner()
+    {
+        string shot = Path.Combine(_folder, "overlay.png");
+        using var host = HostProcess.Start(new[] { "--seconds", NotBeforeTheEvent, "--screenshot", shot });
+        string window = WaitForWindow(host);
+        Thread.Sleep(500);
+
+        Xdotool.Run("keydown", "F3");
+        Thread.Sleep(400);
+        Xdotool.Run("keyup", "F3");
+        Thread.Sleep(700);
+        X11Window.RequestClose(ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+
+        AssertCleanExit(host);
+        var picture = Picture.Load(shot);
+        // The overlay's dark backing covers the yellow corner panel; its text is light.
+        var (r, g, _) = picture[30, 70];
+        Assert.True(r < 140 && g < 140, $"the corner should be darkened by the overlay: ({r}, {g})");
+        bool hasLightText = false;
+        for (int y = 8; y < 60 && !hasLightText; y++)
+        for (int x = 8; x < 400 && !hasLightText; x++)
+        {
+            var p = picture[x, y];
+            hasLightText = p.R > 200 && p.G > 200 && p.B > 180 && x > 110; // right of the yellow panel: text, not panel
+        }
+        Assert.True(hasLightText, "the overlay should carry light text");
+    }
+
+    [WindowFact]
+    public void AScreenshotThatCannotBeWritten_FailsTheRun_ButTheQuitCallStillArrives()
+    {
+        string data = Path.Combine(_folder, "data");
+        string blocker = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the screenshot's folder should be");
+        using var host = HostProcess.Start(new[]
+        {
+            "--scene", KnownScenes.RecordsQuit, "--seconds", "0.5", "--data-dir", data, "--screenshot", Path.Combine(blocker, "shot.png"),
+        });
+
+        Assert.Equal(DesktopHost.ExitFailure, host.WaitForExit(HostLimit));
+        Assert.Contains("cannot write to", host.Errors);
+        Assert.True(File.Exists(Path.Combine(data, KnownScenes.QuitFileName)), "the scene never heard the quit");
     }
 
     [WindowFact]

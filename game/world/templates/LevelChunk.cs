@@ -38,8 +38,9 @@ public static class LevelChunk
     public const float Lifetime = 45;
 
     public const int SpawnPoints = 19;
-    public const int SpawnPointsInReach = 8;
+    public const int SpawnPointsInReach = 5;
     public const int Stones = 4;
+    public const int MeadowRabbits = 1;
     public const int TreesInReach = 5;
     public const int TreesOutside = 16;
 
@@ -64,7 +65,7 @@ public static class LevelChunk
         NavMeshSurface surface = plane.AddComponent<NavMeshSurface>(s =>
         {
             // Coarse cells keep each copy's build short; rabbits need no finer paths on open grass.
-            s.CellSize = 0.7f;
+            s.CellSize = 1;
             s.AgentRadius = 0.3f;
             s.AgentHeight = 1;
         });
@@ -77,8 +78,10 @@ public static class LevelChunk
         PlaceWindmills(scene, chunk, random, taken);
         PlaceTrees(scene, plane, random, taken);
 
-        SceneObject diveEnd = Child(scene, "DiveEnd", chunk, new Vector3(0, 0, Length / 2));
-        diveEnd.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2 * CorridorHalfWidth + 4, 0.6f, Length); });
+        // Just under the grass: a dive that gets past the rig's own floor ends here, and no animal walking on the grass
+        // overlaps it, which would cost a test in every physics step.
+        SceneObject diveEnd = Child(scene, "DiveEnd", chunk, new Vector3(0, -0.4f, Length / 2));
+        diveEnd.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2 * CorridorHalfWidth + 4, 0.4f, Length); });
         diveEnd.AddComponent<KestroControllerBehaviourVerticalController>();
 
         Zone(scene, chunk, "NextCopyZone", NextCopyZoneZ).AddComponent<SpawnZoneTrigger>();
@@ -154,7 +157,7 @@ public static class LevelChunk
         SceneObject stone = Child(scene, "Stone" + index, stones, localPosition);
         stone.Tag = GameTags.FreeHidingPlace;
         StoneModel.Build(stone, index);
-        stone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.2f, 1.4f, 2.2f); c.Center = new Vector3(0, 0.5f, 0); });
+        stone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.2f, 1.4f, 2.2f); c.Center = new Vector3(0, 0.7f, 0); });
         Stone hidingPlace = stone.AddComponent<Stone>();
 
         float sideways = localPosition.X > 0 ? -1 : 1;
@@ -217,7 +220,10 @@ public static class LevelChunk
     // Trees in reach are the run's obstacles; the rest frame the view. Their colliders wake when a run starts.
     private static void PlaceTrees(Scene scene, SceneObject plane, EngineRandom random, List<(Vector2, float)> taken)
     {
+        // Trees in reach stand in the navigation mesh's geometry, so rabbits run round them; the ones out in the fields
+        // are only scenery and are kept out of the build.
         SceneObject trees = Child(scene, GameTags.Obstacle, plane.Transform, Vector3.Zero);
+        SceneObject fieldTrees = Child(scene, "FieldTrees", plane.Transform.Parent!, Vector3.Zero);
         for (int i = 0; i < TreesInReach + TreesOutside; i++)
         {
             bool inReach = i < TreesInReach;
@@ -225,7 +231,7 @@ public static class LevelChunk
                 ? FreeSpot(random, taken, 2.5f, -CorridorHalfWidth + 1, CorridorHalfWidth - 1, FirstTreeZ + i * TreeSpacing, FirstTreeZ + (i + 1) * TreeSpacing, eitherSide: false)
                 : FreeSpot(random, taken, 2, CorridorHalfWidth + 3, HalfWidth - 2, 0, Length, eitherSide: true);
             TreeKind kind = TreeModel.Kinds[random.Range(0, TreeModel.Kinds.Count)];
-            SceneObject tree = Child(scene, "Tree" + i, trees.Transform, at);
+            SceneObject tree = Child(scene, "Tree" + i, (inReach ? trees : fieldTrees).Transform, at);
             tree.Tag = GameTags.Obstacle;
             tree.Transform.LocalRotation = Quat.Euler(0, random.Range(0f, 360f), 0);
             TreeModel.Build(tree, kind);
@@ -242,7 +248,8 @@ public static class LevelChunk
         }
     }
 
-    // Most points lie in the hawk's reach; the rest are out in the fields beyond the missed-prey line's ends.
+    // A few points lie in the hawk's reach; the rest are out in the fields beyond the missed-prey line's ends. Every
+    // animal in reach that gets past the hawk costs a point, so a handful per copy is what a good run can keep up with.
     private static List<SceneObject> SpawnPointObjects(Scene scene, SceneObject spawner, EngineRandom random)
     {
         var points = new List<SceneObject>();
@@ -262,7 +269,7 @@ public static class LevelChunk
     // them, which is off: they sit still until caught or passed.
     private static void PlaceMeadowRabbits(Scene scene, SceneObject plane, EngineRandom random, IReadOnlyList<ObjectTemplate> prey)
     {
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < MeadowRabbits; i++)
         {
             var at = new Vector3(random.Range(-CorridorHalfWidth + 2, CorridorHalfWidth - 2), 0, random.Range(20f, 70f));
             ObjectTemplate template = prey[random.Range(0, prey.Count)];
