@@ -50,6 +50,22 @@ public sealed class LevelTests
         Assert.Contains(level.Roots("LevelChunk"), c => !c.ActiveSelf);
     }
 
+    [Fact]
+    public void PreyTheHawkHasPassed_IsTakenWellBehindTheRig_AndPreyAheadStays()
+    {
+        using var level = new LevelFixture();
+        // Short of the prey's own lifetime, so that only the sweeper can have taken them.
+        level.RunFor(25);
+
+        float rigZ = level.Pieces.Rig.Transform.Position.Z;
+        var animals = level.Scene.FindObjectsOfType<Rabbit>(includeInactive: true).Select(r => r.Owner)
+            .Where(a => a.Tag is GameTags.Prey or GameTags.HideablePrey or GameTags.SpecialPrey && MathF.Abs(a.Transform.Position.X) < LevelChunk.HalfWidth)
+            .ToList();
+        Assert.Contains(animals, a => a.Transform.Position.Z < rigZ + WorldSetup.SweeperBehindRig - 2);
+        Assert.All(animals.Where(a => a.Transform.Position.Z < rigZ + WorldSetup.SweeperBehindRig - 2), a => Assert.False(a.ActiveInHierarchy));
+        Assert.Contains(animals, a => a.Transform.Position.Z > rigZ + 20 && a.ActiveInHierarchy);
+    }
+
     public static TheoryData<int> TemplateIndices()
     {
         var data = new TheoryData<int>();
