@@ -13,6 +13,11 @@ public sealed class GameManager : Component
     public SaveGame saves = null!;
     public PlayerManager playerManager = null!;
 
+    // The label is written every frame; the text is made again only when the best score changes, so a steady
+    // frame makes no garbage.
+    private int _shownScoreBits;
+    private string? _shownScoreText;
+
     protected override void OnFrame()
     {
         overallScore = playerManager.preyScorePoints;
@@ -22,6 +27,12 @@ public sealed class GameManager : Component
             saves.SaveData();
             Log.Info("SAVEGAMENOW");
         }
-        bestScore.Text = saves.earnedScore.ToString("0", CultureInfo.InvariantCulture);
+        int scoreBits = BitConverter.SingleToInt32Bits(saves.earnedScore);
+        if (_shownScoreText == null || scoreBits != _shownScoreBits)
+        {
+            _shownScoreBits = scoreBits;
+            _shownScoreText = saves.earnedScore.ToString("0", CultureInfo.InvariantCulture);
+        }
+        bestScore.Text = _shownScoreText;
     }
 }
