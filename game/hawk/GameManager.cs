@@ -13,10 +13,7 @@ public sealed class GameManager : Component
     public SaveGame saves = null!;
     public PlayerManager playerManager = null!;
 
-    // The label is written every frame; the text is made again only when the best score changes, so a steady
-    // frame makes no garbage.
-    private int _shownScoreBits;
-    private string? _shownScoreText;
+    private float _shownBest = float.NaN;
 
     protected override void OnFrame()
     {
@@ -27,12 +24,11 @@ public sealed class GameManager : Component
             saves.SaveData();
             Log.Info("SAVEGAMENOW");
         }
-        int scoreBits = BitConverter.SingleToInt32Bits(saves.earnedScore);
-        if (_shownScoreText == null || scoreBits != _shownScoreBits)
+        // The text is rewritten only when the best changes: a fresh string every frame is the level's only steady garbage.
+        if (saves.earnedScore != _shownBest)
         {
-            _shownScoreBits = scoreBits;
-            _shownScoreText = saves.earnedScore.ToString("0", CultureInfo.InvariantCulture);
+            _shownBest = saves.earnedScore;
+            bestScore.Text = saves.earnedScore.ToString("0", CultureInfo.InvariantCulture);
         }
-        bestScore.Text = _shownScoreText;
     }
 }
