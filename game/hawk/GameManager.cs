@@ -13,6 +13,8 @@ public sealed class GameManager : Component
     public SaveGame saves = null!;
     public PlayerManager playerManager = null!;
 
+    private float _shownBest = float.NaN;
+
     protected override void OnFrame()
     {
         overallScore = playerManager.preyScorePoints;
@@ -22,6 +24,11 @@ public sealed class GameManager : Component
             saves.SaveData();
             Log.Info("SAVEGAMENOW");
         }
-        bestScore.Text = saves.earnedScore.ToString("0", CultureInfo.InvariantCulture);
+        // The text is rewritten only when the best changes: a fresh string every frame is the level's only steady garbage.
+        if (saves.earnedScore != _shownBest)
+        {
+            _shownBest = saves.earnedScore;
+            bestScore.Text = saves.earnedScore.ToString("0", CultureInfo.InvariantCulture);
+        }
     }
 }

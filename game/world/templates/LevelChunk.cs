@@ -51,6 +51,10 @@ public static class LevelChunk
 
     public const string PreySpawnerName = "PreySpawner";
 
+    // The next copy is placed where the spawner stood in the frame before the hawk touched the zone, so a hawk steered
+    // forward fast lands it up to a couple of units late; the grass reaches this far past each end to cover that.
+    private const float GroundOverlap = 2;
+
     public static ObjectTemplate Create(IReadOnlyList<ObjectTemplate> prey) => new("LevelChunk", root => Build(root, prey));
 
     private static void Build(SceneObject root, IReadOnlyList<ObjectTemplate> prey)
@@ -113,11 +117,11 @@ public static class LevelChunk
         return zone;
     }
 
-    // Grass reaching a little past both ends, so that copies placed end to end leave no gap. The field strips and
+    // Grass reaching past both ends, so that copies placed end to end leave no gap. The field strips and
     // tufts lie beside the ground rather than under it, so the navigation mesh is built from the grass alone.
     private static void Ground(Scene scene, SceneObject plane, Transform chunk, int seed)
     {
-        GroundModels.BuildGround(Child(scene, "Ground", plane.Transform, new Vector3(0, 0, Length / 2)), 2 * HalfWidth, Length + 1.5f);
+        GroundModels.BuildGround(Child(scene, "Ground", plane.Transform, new Vector3(0, 0, Length / 2)), 2 * HalfWidth, Length + GroundOverlap * 2);
         GroundModels.DressCountryside(Child(scene, "Dressing", chunk, new Vector3(0, 0, Length / 2)), 2 * HalfWidth, Length, seed, clearHalfWidth: CorridorHalfWidth);
     }
 

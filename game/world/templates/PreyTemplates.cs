@@ -44,7 +44,7 @@ public static class PreyTemplates
     public const int HideableCrouch = 4;
     public const int HideableInTheOpen = Stone.OccupiedStoneStateIndex;
 
-
+    // Name, kind, size, walking and running speed, how near the hawk must come to be noticed, patrol order and radius.
     public static readonly IReadOnlyList<PreyKindSettings> Kinds =
     [
         new("BrownRabbit", PreyKind.Ordinary, 1, 1.2f, 4.5f, 10, PatrolState.PatrolMode.Loop, 2.5f),

@@ -199,6 +199,22 @@ public sealed class CatchAndScoreTests
         Assert.Equal("5", best.bestScore.Text);
     }
 
+    [Fact]
+    public void BestScoreText_FollowsTheStoredBest_AndIsNotRebuiltWhileTheBestStands()
+    {
+        using var run = new RunFixture();
+        GameManager best = run.Pieces.BestScore;
+        run.Step(2);
+        string shown = best.bestScore.Text;
+        run.Step(3);
+        Assert.Same(shown, best.bestScore.Text);
+
+        // Changed from outside a run, as the saved best read at the start is.
+        run.Pieces.Saves.earnedScore = 7;
+        run.Step();
+        Assert.Equal("7", best.bestScore.Text);
+    }
+
     // The scene's geometry: a dive from cruise height comes down on prey standing ahead (solid, as the level's rabbits
     // are, so only the diving hawk's trigger makes the contact), ends on the dive-end trigger and climbs back to cruise
     // height, where the attack control shows again.
