@@ -61,9 +61,9 @@ public sealed class AnimationClip
     {
         ArgumentNullException.ThrowIfNull(keys);
         return AddTrack(path, property,
-            AnimationCurve.FromKeys(interpolation, keys.Select(k => (k.Time, k.Value.X)).ToArray()),
-            AnimationCurve.FromKeys(interpolation, keys.Select(k => (k.Time, k.Value.Y)).ToArray()),
-            AnimationCurve.FromKeys(interpolation, keys.Select(k => (k.Time, k.Value.Z)).ToArray()));
+            Channel(interpolation, keys, v => v.X),
+            Channel(interpolation, keys, v => v.Y),
+            Channel(interpolation, keys, v => v.Z));
     }
 
     public AnimationClip AddKeys(string path, TrackProperty property, params (float Time, Vector4 Value)[] keys) =>
@@ -73,10 +73,10 @@ public sealed class AnimationClip
     {
         ArgumentNullException.ThrowIfNull(keys);
         return AddTrack(path, property,
-            AnimationCurve.FromKeys(interpolation, keys.Select(k => (k.Time, k.Value.X)).ToArray()),
-            AnimationCurve.FromKeys(interpolation, keys.Select(k => (k.Time, k.Value.Y)).ToArray()),
-            AnimationCurve.FromKeys(interpolation, keys.Select(k => (k.Time, k.Value.Z)).ToArray()),
-            AnimationCurve.FromKeys(interpolation, keys.Select(k => (k.Time, k.Value.W)).ToArray()));
+            Channel(interpolation, keys, v => v.X),
+            Channel(interpolation, keys, v => v.Y),
+            Channel(interpolation, keys, v => v.Z),
+            Channel(interpolation, keys, v => v.W));
     }
 
     public AnimationClip AddKeys(string path, TrackProperty property, params (float Time, Color Value)[] keys) =>
@@ -87,6 +87,10 @@ public sealed class AnimationClip
         ArgumentNullException.ThrowIfNull(keys);
         return AddKeys(path, property, interpolation, keys.Select(k => (k.Time, new Vector4(k.Value.R, k.Value.G, k.Value.B, k.Value.A))).ToArray());
     }
+
+    /// <summary>One component of vector keys as a curve of its own.</summary>
+    private static AnimationCurve Channel<T>(Interpolation interpolation, (float Time, T Value)[] keys, Func<T, float> component) =>
+        AnimationCurve.FromKeys(interpolation, keys.Select(k => (k.Time, component(k.Value))).ToArray());
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {_tracks.Count} tracks)";
 }
