@@ -1,14 +1,19 @@
+using HawkRun;
 using HawkRun.Hawk;
 using HawkRun.Play;
 using HawkRun.Scenes;
+using Mindloom;
 using Platform;
+using Platform.Physics;
 
 namespace Bench.Play;
 
 /// <summary>
 /// What a stretch of autopilot play comes to, headless on the fixed 60 Hz clock, for each of a few seeds: catches,
 /// prey that got past, crashes, continues, restarts and the best and final score of each scene load. It is the
-/// measure for tuning the level's prey, not a speed figure. Args: [seconds] [first seed] [seeds] (defaults 300, 5, 3).
+/// measure for tuning the level's prey, not a speed figure. With "kinds" as a fourth argument it also tallies, for each
+/// prey template, how many were caught and how many got past, and the states they got past in.
+/// Args: [seconds] [first seed] [seeds] [kinds] (defaults 300, 5, 3).
 /// </summary>
 public sealed class PlayOutcomeHarness : IHarness
 {
@@ -19,10 +24,18 @@ public sealed class PlayOutcomeHarness : IHarness
         float seconds = args.Length > 0 && float.TryParse(args[0], out float s) && s > 0 ? s : 300f;
         int firstSeed = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 5;
         int seeds = args.Length > 2 && int.TryParse(args[2], out int n) && n > 0 ? n : 3;
-        for (int seed = firstSeed; seed < firstSeed + seeds; seed++) Console.WriteLine(PlayOne(seconds, seed));
+        bool byKind = args.Length > 3 && args[3] == "kinds";
+        var kinds = new SortedDictionary<string, (int Caught, int Past)>(StringComparer.Ordinal);
+        var pastIn = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        for (int seed = firstSeed; seed < firstSeed + seeds; seed++) Console.WriteLine(PlayOne(seconds, seed, byKind ? kinds : null, pastIn));
+        if (!byKind) return;
+        foreach (var (kind, (caught, past)) in kinds) Console.WriteLine($"  {kind,-14} caught {caught,3}  got past {past,3}");
+        Console.WriteLine("  got past while: " + string.Join(", ", pastIn.Select(p => $"{p.Key} {p.Value}")));
     }
 
-    private static string PlayOne(float seconds, int seed)
+    private static readonly string[] PreyTags = [GameTags.Prey, GameTags.HideablePrey, GameTags.SpecialPrey, GameTags.InactivePrey];
+
+    private static string PlayOne(float seconds, int seed, SortedDictionary<string, (int Caught, int Past)>? kinds, SortedDictionary<string, int> pastIn)
     {
         string dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -39,10 +52,14 @@ public sealed class PlayOutcomeHarness : IHarness
             int catches = 0, specialCatches = 0, lastScore = 0, bestOfLoad = 0, loadSeen = loads;
             var runBests = new List<int>();
             PlayerManager? score = null;
+            var watched = new Dictionary<SceneObject, string>();
+            var found = new List<SceneObject>();
             int frames = (int)(seconds * 60);
             for (int frame = 0; frame < frames; frame++)
             {
+                if (kinds != null) WatchPrey(engine.ActiveScene, watched, found);
                 engine.Step(1 / 60f);
+                if (kinds != null) TallyPrey(watched, kinds, pastIn);
                 if (loads != loadSeen)
                 {
                     runBests.Add(bestOfLoad);
@@ -65,6 +82,35 @@ public sealed class PlayOutcomeHarness : IHarness
         finally
         {
             if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, recursive: true);
+        }
+    }
+
+    // Prey that had its collider on before the frame and off after it was either caught or got past the line.
+    private static void WatchPrey(Scene scene, Dictionary<SceneObject, string> watched, List<SceneObject> found)
+    {
+        watched.Clear();
+        foreach (string tag in PreyTags)
+        {
+            scene.FindAllWithTag(tag, found);
+            foreach (SceneObject prey in found)
+                if (prey.GetComponent<Collider>() is { Enabled: true }) watched[prey] = prey.GetComponent<Zoziruzav>()?.currentState?.name ?? "?";
+        }
+    }
+
+    private static void TallyPrey(Dictionary<SceneObject, string> watched, SortedDictionary<string, (int Caught, int Past)> kinds, SortedDictionary<string, int> pastIn)
+    {
+        foreach (var (prey, state) in watched)
+        {
+            if (prey.IsDestroyed || prey.GetComponent<Collider>() is not { Enabled: false }) continue;
+            string kind = prey.Transform.Parent?.Owner.Name ?? prey.Name;
+            kinds.TryGetValue(kind, out var tally);
+            if (prey.GetComponent<Rabbit>() is { resizeMe: true }) tally.Caught++;
+            else
+            {
+                tally.Past++;
+                pastIn[state] = pastIn.GetValueOrDefault(state) + 1;
+            }
+            kinds[kind] = tally;
         }
     }
 
