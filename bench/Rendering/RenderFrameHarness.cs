@@ -24,20 +24,12 @@ public sealed class RenderFrameHarness : IHarness
         int frames = IntArgument(args, 0, 300);
         int renderers = IntArgument(args, 1, 2000);
         int texts = IntArgument(args, 2, 100);
-        string? problem = DisplayProbe.FindProblem();
-        if (problem != null)
-        {
-            Console.WriteLine($"render: skipped, no display ({problem}); run under xvfb-run");
-            return;
-        }
+        if (!BenchWindow.CheckDisplay(Name)) return;
 
         var engine = new Engine(new EngineOptions { Seed = 11 });
         BuildScene(engine, renderers, texts);
 
-        Raylib.SetConfigFlags(0);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "render bench");
-        Raylib.SetTargetFPS(0);
+        BenchWindow.Open("render bench");
         try
         {
             using var renderer = new FrameRenderer(engine.Log);
