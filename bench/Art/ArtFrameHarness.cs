@@ -24,9 +24,9 @@ public sealed class ArtFrameHarness : IHarness
 
     public void Run(string[] args)
     {
-        int frames = IntArgument(args, 0, 300);
-        int rabbits = IntArgument(args, 1, 60);
-        int trees = IntArgument(args, 2, 60);
+        int frames = HarnessArgs.Int(args, 0, 300);
+        int rabbits = HarnessArgs.Int(args, 1, 60);
+        int trees = HarnessArgs.Int(args, 2, 60);
         if (!BenchWindow.CheckDisplay(Name)) return;
 
         BenchWindow.Open("art bench");
@@ -59,9 +59,6 @@ public sealed class ArtFrameHarness : IHarness
         step.Report($"{label}, engine step only");
         return whole.MedianMilliseconds;
     }
-
-    private static int IntArgument(string[] args, int index, int fallback) =>
-        args.Length > index && int.TryParse(args[index], out int value) ? value : fallback;
 
     private static void BuildScene(Engine engine, int rabbits, int trees, bool plainBoxes)
     {

@@ -20,7 +20,7 @@ public sealed class LevelWindowHarness : IHarness
 
     public void Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 600;
+        int frames = HarnessArgs.Int(args, 0, 600);
         if (!BenchWindow.CheckDisplay(Name)) return;
         string dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-bench-" + Guid.NewGuid().ToString("N"));
         BenchWindow.Open("level bench");

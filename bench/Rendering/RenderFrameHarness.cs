@@ -21,9 +21,9 @@ public sealed class RenderFrameHarness : IHarness
 
     public void Run(string[] args)
     {
-        int frames = IntArgument(args, 0, 300);
-        int renderers = IntArgument(args, 1, 2000);
-        int texts = IntArgument(args, 2, 100);
+        int frames = HarnessArgs.Int(args, 0, 300);
+        int renderers = HarnessArgs.Int(args, 1, 2000);
+        int texts = HarnessArgs.Int(args, 2, 100);
         if (!BenchWindow.CheckDisplay(Name)) return;
 
         var engine = new Engine(new EngineOptions { Seed = 11 });
@@ -61,9 +61,6 @@ public sealed class RenderFrameHarness : IHarness
             Raylib.CloseWindow();
         }
     }
-
-    private static int IntArgument(string[] args, int index, int fallback) =>
-        args.Length > index && int.TryParse(args[index], out int value) ? value : fallback;
 
     private static void BuildScene(Engine engine, int renderers, int texts)
     {
