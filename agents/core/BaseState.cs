@@ -37,11 +37,7 @@ public abstract partial class BaseState : AIComponent
     public ObjectTemplate[] spawnableItems = Array.Empty<ObjectTemplate>();
     public Variable[] variables = Array.Empty<Variable>();
 
-    // The finder this state was given (by construction, scene data or code), kept apart from the agent's finder that
-    // it holds while it has no tags of its own: a state shared by two agents must not mistake one agent's finder
-    // for its own.
-    private TaggedObjectFinder? _ownFinder;
-    private TaggedObjectFinder? _adoptedFinder;
+    private FinderSharing _finderSharing;
 
     protected BaseState()
     {
@@ -66,7 +62,7 @@ public abstract partial class BaseState : AIComponent
 
     protected override void OnCreated()
     {
-        if (!ReferenceEquals(objectFinder, _adoptedFinder)) _ownFinder = objectFinder;
+        _finderSharing.Notice(objectFinder);
         objectFinder.BindScene(Scene);
         objectFinder.CacheTransforms(CachePoint.Awake);
     }
@@ -106,21 +102,11 @@ public abstract partial class BaseState : AIComponent
     /// </summary>
     public void InitObjectFinder(Zoziruzav fsm)
     {
-        if (!ReferenceEquals(objectFinder, _adoptedFinder)) _ownFinder = objectFinder;
-        var own = _ownFinder ?? objectFinder;
-        if (own.useCustomTags)
+        objectFinder = _finderSharing.Choose(objectFinder, fsm.objectFinder, out ownsObjectFinder);
+        if (ownsObjectFinder)
         {
-            ownsObjectFinder = true;
-            objectFinder = own;
-            _adoptedFinder = null;
             objectFinder.BindScene(Scene);
             objectFinder.CacheTransforms(CachePoint.StateChanged);
-        }
-        else
-        {
-            ownsObjectFinder = false;
-            objectFinder = fsm.objectFinder;
-            _adoptedFinder = objectFinder;
         }
     }
 

@@ -21,9 +21,7 @@ public abstract class BaseTrigger : AIComponent
     public TaggedObjectFinder objectFinder;
     public bool invertResult = false;
 
-    // The finder this trigger was given, kept apart from the one handed down to it while it has no tags of its own.
-    private TaggedObjectFinder? _ownFinder;
-    private TaggedObjectFinder? _adoptedFinder;
+    private FinderSharing _finderSharing;
 
     protected BaseTrigger()
     {
@@ -43,7 +41,7 @@ public abstract class BaseTrigger : AIComponent
 
     protected override void OnCreated()
     {
-        if (!ReferenceEquals(objectFinder, _adoptedFinder)) _ownFinder = objectFinder;
+        _finderSharing.Notice(objectFinder);
         objectFinder.BindScene(Scene);
         objectFinder.CacheTransforms(CachePoint.Awake);
         foreach (var subTrigger in subTriggers)
@@ -70,21 +68,8 @@ public abstract class BaseTrigger : AIComponent
     /// </summary>
     public void HandleInit(Zoziruzav fsm, TaggedObjectFinder parentObjectFinder)
     {
-        if (!ReferenceEquals(objectFinder, _adoptedFinder)) _ownFinder = objectFinder;
-        var own = _ownFinder ?? objectFinder;
-        if (own.useCustomTags)
-        {
-            ownsObjectFinder = true;
-            objectFinder = own;
-            _adoptedFinder = null;
-            objectFinder.BindScene(Scene);
-        }
-        else
-        {
-            ownsObjectFinder = false;
-            objectFinder = parentObjectFinder;
-            _adoptedFinder = parentObjectFinder;
-        }
+        objectFinder = _finderSharing.Choose(objectFinder, parentObjectFinder, out ownsObjectFinder);
+        if (ownsObjectFinder) objectFinder.BindScene(Scene);
         objectFinder.CacheTransforms(CachePoint.StateChanged);
         Init(fsm);
         foreach (var subTrigger in subTriggers)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mindloom;
 using Platform;
-using Platform.Navigation;
 using Platform.Physics;
 
 namespace Bench.Agents;
@@ -15,13 +14,13 @@ namespace Bench.Agents;
 public sealed class AgentCrowdHarness : IHarness
 {
     private const int AgentCount = 2000;
-    private const float Frame = 1f / 60f;
+    private const float Frame = CrowdScene.Frame;
 
     public string Name => "agents";
 
     public void Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 600;
+        int frames = HarnessArgs.Int(args, 0, 600);
         var engine = new Engine(new EngineOptions { Seed = 1 });
         var crowd = Build(engine);
         var agents = crowd.Agents;
@@ -31,29 +30,14 @@ public sealed class AgentCrowdHarness : IHarness
         counter.InRange = 0;
         var ticks = new FrameStats();
         var otherWork = new FrameStats();
-        for (int i = 0; i < frames; i++)
-        {
-            SetActive(agents, false);
-            otherWork.Measure(() => engine.Step(Frame));
-            SetActive(agents, true);
-            ticks.Measure(() =>
-            {
-                foreach (var agent in agents) agent.Tick();
-            });
-        }
+        CrowdScene.MeasureTicksApart(engine, agents, frames, ticks, otherWork);
         ticks.Report($"agents' ticks alone ({AgentCount} agents, {counter.InRange / (double)frames:F0} sight tests with the player in range per frame)");
         otherWork.Report("rest of the frame (agents switched off)");
 
         var whole = new FrameStats();
-        SetActive(agents, true);
         for (int i = 0; i < frames; i++) whole.Measure(() => engine.Step(Frame));
         whole.Report("whole frame with agents");
         Console.WriteLine($"agents' share by difference: {whole.MedianMilliseconds - otherWork.MedianMilliseconds:F3} ms");
-    }
-
-    private static void SetActive(List<Zoziruzav> crowd, bool active)
-    {
-        foreach (var agent in crowd) agent.isActive = active;
     }
 
     private sealed class SightCounter
@@ -67,9 +51,7 @@ public sealed class AgentCrowdHarness : IHarness
     {
         var counter = new SightCounter();
         var scene = engine.ActiveScene;
-        var ground = scene.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(220, 1, 220));
+        var ground = CrowdScene.CreateGround(scene);
         var random = new Random(3);
         for (int i = 0; i < 24; i++)
         {
@@ -77,7 +59,7 @@ public sealed class AgentCrowdHarness : IHarness
             wall.Transform.Position = new Vector3(random.Next(-90, 90), 1.5f, random.Next(-90, 90));
             wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(8, 3, 1));
         }
-        ground.AddComponent<NavMeshSurface>(n => n.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
+        CrowdScene.BuildNavMesh(ground);
 
         var player = scene.CreateObject("Player");
         player.Tag = "Player";
@@ -85,15 +67,10 @@ public sealed class AgentCrowdHarness : IHarness
         player.AddComponent<CircleWalker>();
 
         var crowd = new List<Zoziruzav>(AgentCount);
-        int side = (int)MathF.Ceiling(MathF.Sqrt(AgentCount));
-        const float spacing = 4f;
         for (int i = 0; i < AgentCount; i++)
         {
-            var position = new Vector3((i % side - side / 2f) * spacing + 1f, 0, (i / side - side / 2f) * spacing + 1f);
-            var body = scene.CreateObject("Agent " + i);
-            body.Transform.Position = position;
-            body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * MathF.Tau);
-            body.AddComponent<NavMeshAgent>();
+            var body = CrowdScene.CreateAgentBody(scene, i, AgentCount, random);
+            var position = body.Transform.Position;
             var brain = scene.CreateObject("States", body.Transform);
             var patrol = brain.AddComponent<BenchPatrolState>(s =>
             {

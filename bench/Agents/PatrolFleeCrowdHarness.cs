@@ -1,8 +1,6 @@
 using System.Numerics;
 using Mindloom;
 using Platform;
-using Platform.Navigation;
-using Platform.Physics;
 
 namespace Bench.Agents;
 
@@ -15,13 +13,13 @@ namespace Bench.Agents;
 public sealed class PatrolFleeCrowdHarness : IHarness
 {
     private const int AgentCount = 2000;
-    private const float Frame = 1f / 60f;
+    private const float Frame = CrowdScene.Frame;
 
     public string Name => "patrol-flee";
 
     public void Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 600;
+        int frames = HarnessArgs.Int(args, 0, 600);
         var engine = new Engine(new EngineOptions { Seed = 1 });
         var (agents, flees) = Build(engine);
         for (int i = 0; i < 300; i++) engine.Step(Frame); // warm-up: paths planned, helpers created, code jitted
@@ -29,18 +27,11 @@ public sealed class PatrolFleeCrowdHarness : IHarness
         var ticks = new FrameStats();
         var whole = new FrameStats();
         long fleeing = 0;
-        for (int i = 0; i < frames; i++)
+        CrowdScene.MeasureTicksApart(engine, agents, frames, ticks, whole, () =>
         {
-            foreach (var agent in agents) agent.isActive = false;
-            whole.Measure(() => engine.Step(Frame));
-            foreach (var agent in agents) agent.isActive = true;
-            ticks.Measure(() =>
-            {
-                foreach (var agent in agents) agent.Tick();
-            });
             foreach (var agent in agents)
                 if (agent.currentState is FleeState) fleeing++;
-        }
+        });
         ticks.Report($"agents' ticks alone ({AgentCount} agents, {fleeing / (double)frames:F1} fleeing per frame on average)");
         whole.Report("rest of the frame (agents switched off)");
 
@@ -58,10 +49,7 @@ public sealed class PatrolFleeCrowdHarness : IHarness
     private static (List<Zoziruzav> Agents, ChangeCounter Flees) Build(Engine engine)
     {
         var scene = engine.ActiveScene;
-        var ground = scene.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(220, 1, 220));
-        ground.AddComponent<NavMeshSurface>(s => s.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
+        CrowdScene.BuildNavMesh(CrowdScene.CreateGround(scene));
 
         var player = scene.CreateObject("Player");
         player.Tag = "Player";
@@ -70,15 +58,10 @@ public sealed class PatrolFleeCrowdHarness : IHarness
         var counter = new ChangeCounter();
         var agents = new List<Zoziruzav>(AgentCount);
         var random = new Random(5);
-        int side = (int)MathF.Ceiling(MathF.Sqrt(AgentCount));
-        const float spacing = 4f;
         for (int i = 0; i < AgentCount; i++)
         {
-            var position = new Vector3((i % side - side / 2f) * spacing + 1f, 0, (i / side - side / 2f) * spacing + 1f);
-            var body = scene.CreateObject("Agent " + i);
-            body.Transform.Position = position;
-            body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * MathF.Tau);
-            body.AddComponent<NavMeshAgent>();
+            var body = CrowdScene.CreateAgentBody(scene, i, AgentCount, random);
+            var position = body.Transform.Position;
             var route = scene.CreateObject("Route " + i);
             scene.CreateObject("A", position + new Vector3(-1.5f, 0, 0), Quaternion.Identity, route.Transform);
             scene.CreateObject("B", position + new Vector3(1.5f, 0, 0), Quaternion.Identity, route.Transform);

@@ -162,7 +162,24 @@ public sealed class RunPieces
             p.catchedIndicatorSpecial = specialMarker;
         });
         hawk.AddComponent<FixForceMovementOnTouchOnly>(f => f.playerMovement = flight);
+        AddBursts(scene, hawk);
+        // Where the hawk is over the ground, so the player can judge where a dive will come down.
+        ShadowModel.Build(hawk, radius: 0.9f);
         return hawk;
+    }
+
+    // The emitters stand in the world, not on the hawk: their particles stay where the catch or the crash happened.
+    private static void AddBursts(Scene scene, SceneObject hawk)
+    {
+        SceneObject bursts = scene.CreateObject("Bursts");
+        ParticleSystem Emitter(string name, Action<ParticleSystem> preset) =>
+            scene.CreateObject(name, bursts.Transform).AddComponent<ParticleSystem>(preset);
+
+        ParticleSystem sparkle = Emitter("CatchSparkle", p => ParticlePresets.CatchSparkle(p));
+        ParticleSystem specialSparkle = Emitter("SpecialCatchSparkle", p => ParticlePresets.CatchSparkle(p, special: true));
+        ParticleSystem feathers = Emitter("CrashFeathers", ParticlePresets.CrashFeathers);
+        hawk.AddComponent<CatchSparkles>(c => { c.sparkle = sparkle; c.specialSparkle = specialSparkle; });
+        hawk.AddComponent<CrashFeathers>(c => c.feathers = feathers);
     }
 
     private static SceneObject BuildCatchMarker(Scene scene, SceneObject hawk, string name, string text, Color color)

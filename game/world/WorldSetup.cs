@@ -100,7 +100,7 @@ public static class WorldSetup
         // The sun dims and the sky greys while "lightRain" is set.
         SceneObject light = scene.Find(WeatherSystem.LightName)!;
         light.AddComponent<SkyTint>();
-        light.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController());
+        light.AddComponent<Animator>(a => a.Controller = SkyLook.CreateLightController(tintsSky: true));
         SceneObject rainFX = scene.CreateObject(WeatherSystem.RainSoundName, pieces.Camera.Transform);
         rainFX.AddComponent<AudioSource>(s => { s.Clip = rain; s.Loop = true; s.Volume = 0.35f; });
 

@@ -8,23 +8,10 @@ public sealed class NullAudioBackend : IAudioBackend
     public IAudioVoice CreateVoice(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return SilentVoice.Instance;
+        return SilentAudioVoice.Instance;
     }
 
     public void Update() { }
 
     public void Dispose() { }
-
-    private sealed class SilentVoice : IAudioVoice
-    {
-        // Stateless, so one instance serves every engine.
-        public static readonly SilentVoice Instance = new();
-        public void Start() { }
-        public void Stop() { }
-        public void Pause() { }
-        public void Resume() { }
-        public void SetVolume(float volume) { }
-        public void SetPitch(float pitch) { }
-        public void Dispose() { }
-    }
 }

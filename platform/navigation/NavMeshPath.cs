@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Navigation;
 
@@ -69,14 +70,7 @@ public sealed class NavMeshPath
     {
         if (_cornerCount > 0 && offMeshLink < 0 && _cornerLinks[_cornerCount - 1] < 0 &&
             Vector3.DistanceSquared(_corners[_cornerCount - 1], point) < 1e-8f) return;
-        if (_cornerCount == _corners.Length)
-        {
-            Array.Resize(ref _corners, _corners.Length * 2);
-            Array.Resize(ref _cornerLinks, _corners.Length);
-        }
-        _corners[_cornerCount] = point;
-        _cornerLinks[_cornerCount] = offMeshLink;
-        _cornerCount++;
+        AddCornerRaw(point, offMeshLink);
     }
 
     internal void SetLastCorner(Vector3 point) => _corners[_cornerCount - 1] = point;
@@ -104,6 +98,7 @@ public sealed class NavMeshPath
         LinkEpoch = other.LinkEpoch;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddCornerRaw(Vector3 point, int link)
     {
         if (_cornerCount == _corners.Length)

@@ -44,13 +44,16 @@ public sealed class NavMeshSurface : Component
     /// <summary>Colliders on these layers, anywhere in the scene, are cut out of the surface (and its radius around them).</summary>
     public LayerMask ObstacleLayers { get; set; } = LayerMask.Nothing;
 
-    public float AgentRadius { get; set; } = 0.5f;
-    public float AgentHeight { get; set; } = 2f;
-    public float MaxSlope { get; set; } = 45f;
-    public float MaxClimb { get; set; } = 0.4f;
-    public float CellSize { get; set; } = 0.25f;
-    public float CellHeight { get; set; } = 0.05f;
-    public int DefaultArea { get; set; }
+    // The build settings' own defaults hold until set here; each build gets a copy.
+    private readonly NavMeshBuildSettings _settings = new();
+
+    public float AgentRadius { get => _settings.AgentRadius; set => _settings.AgentRadius = value; }
+    public float AgentHeight { get => _settings.AgentHeight; set => _settings.AgentHeight = value; }
+    public float MaxSlope { get => _settings.MaxSlope; set => _settings.MaxSlope = value; }
+    public float MaxClimb { get => _settings.MaxClimb; set => _settings.MaxClimb = value; }
+    public float CellSize { get => _settings.CellSize; set => _settings.CellSize = value; }
+    public float CellHeight { get => _settings.CellHeight; set => _settings.CellHeight = value; }
+    public int DefaultArea { get => _settings.DefaultArea; set => _settings.DefaultArea = value; }
 
     /// <summary>The data of the last build (null before the first).</summary>
     public NavMeshData? Data { get; private set; }
@@ -64,12 +67,7 @@ public sealed class NavMeshSurface : Component
         _sources.Clear();
         int sourceCount = GeometrySource == GeometrySourceKind.Colliders ? CollectColliders() : CollectMeshes();
         int obstacleCount = CollectObstacles();
-        var settings = new NavMeshBuildSettings
-        {
-            AgentRadius = AgentRadius, AgentHeight = AgentHeight, MaxSlope = MaxSlope, MaxClimb = MaxClimb,
-            CellSize = CellSize, CellHeight = CellHeight, DefaultArea = DefaultArea,
-        };
-        var data = _builder.Build(_sources, settings);
+        var data = _builder.Build(_sources, _settings.Clone());
         _sources.Clear();
         RemoveFromWorld();
         Data = data;

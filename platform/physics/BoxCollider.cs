@@ -8,38 +8,23 @@ namespace Platform.Physics;
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/> in the object's local space.</summary>
 public sealed class BoxCollider : ConvexCollider<SupportPrimitives.Box>
 {
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
     // Jitter's box shape answers rays with a slab test; the general support-map ray cast iterates. The shape
     // has no body, so it sits at the origin unrotated: rays are moved into the box's frame.
     private readonly BoxShape _rayShape = new(1f);
 
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeChanged();
-        }
-    }
-
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            _size = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _size, value);
     }
 
     internal override void UpdateWorldShape(Transform transform)
     {
         var half = AbsScale(transform.LossyScale) * AbsScale(_size) * 0.5f;
         var rotation = transform.Rotation;
-        var center = transform.TransformPoint(_center);
+        var center = transform.TransformPoint(Center);
         ShapeIsValid = IsFinite(half) && IsFinite(center);
         if (!ShapeIsValid) half = center = Vector3.Zero;
         half = Extent(half);

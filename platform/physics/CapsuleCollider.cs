@@ -9,39 +9,20 @@ namespace Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : ConvexCollider<SupportPrimitives.Capsule>
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
     private int _direction = 1;
 
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeChanged();
-        }
-    }
-
     public float Radius
     {
         get => _radius;
-        set
-        {
-            _radius = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            _height = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _height, value);
     }
 
     public int Direction
@@ -50,8 +31,7 @@ public sealed class CapsuleCollider : ConvexCollider<SupportPrimitives.Capsule>
         set
         {
             if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), value, "Direction is 0 (x), 1 (y) or 2 (z).");
-            _direction = value;
-            MarkShapeChanged();
+            SetShape(ref _direction, value);
         }
     }
 
@@ -63,7 +43,7 @@ public sealed class CapsuleCollider : ConvexCollider<SupportPrimitives.Capsule>
         float radius = MathF.Abs(_radius) * radiusScale;
         float halfLength = MathF.Max(0f, MathF.Abs(_height) * axisScale * 0.5f - radius);
         var rotation = Quaternion.Normalize(transform.Rotation * JitterMath.AxisFromY(_direction));
-        var center = transform.TransformPoint(_center);
+        var center = transform.TransformPoint(Center);
         ShapeIsValid = float.IsFinite(radius) && float.IsFinite(halfLength) && IsFinite(center);
         if (!ShapeIsValid)
         {

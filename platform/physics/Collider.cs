@@ -66,6 +66,13 @@ public abstract class Collider : Component
         if (Proxy.InTree) Physics.QueueSync(this);
     }
 
+    /// <summary>Stores a shape setting and marks the shape changed.</summary>
+    protected void SetShape<T>(ref T field, T value)
+    {
+        field = value;
+        MarkShapeChanged();
+    }
+
     /// <summary>Recomputes the world pose and box from the transform.</summary>
     internal void SyncShape()
     {

@@ -8,27 +8,12 @@ namespace Platform.Physics;
 /// <summary>A sphere around <see cref="Center"/>; its radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : ConvexCollider<SupportPrimitives.Sphere>
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeChanged();
-        }
-    }
 
     public float Radius
     {
         get => _radius;
-        set
-        {
-            _radius = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     // Jitter's sphere shape answers rays in closed form; the general support-map ray cast iterates and is far
@@ -42,7 +27,7 @@ public sealed class SphereCollider : ConvexCollider<SupportPrimitives.Sphere>
     {
         var scale = AbsScale(transform.LossyScale);
         WorldRadius = MathF.Abs(_radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        var center = transform.TransformPoint(_center);
+        var center = transform.TransformPoint(Center);
         ShapeIsValid = float.IsFinite(WorldRadius) && IsFinite(center);
         if (!ShapeIsValid)
         {

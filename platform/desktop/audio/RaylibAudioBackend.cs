@@ -45,13 +45,13 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public IAudioVoice CreateVoice(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!IsDeviceReady || _disposed) return SilentVoice.Instance;
+        if (!IsDeviceReady || _disposed) return SilentAudioVoice.Instance;
         if (!_clips.TryGetValue(clip, out var loaded))
         {
             loaded = Load(clip);
             _clips.Add(clip, loaded);
         }
-        if (!loaded.IsValid) return SilentVoice.Instance;
+        if (!loaded.IsValid) return SilentAudioVoice.Instance;
         return new RaylibVoice(loaded);
     }
 
@@ -219,17 +219,5 @@ public sealed class RaylibAudioBackend : IAudioBackend
             _disposed = true;
             _clip.ReturnAlias(_alias);
         }
-    }
-
-    private sealed class SilentVoice : IAudioVoice
-    {
-        public static readonly SilentVoice Instance = new();
-        public void Start() { }
-        public void Stop() { }
-        public void Pause() { }
-        public void Resume() { }
-        public void SetVolume(float volume) { }
-        public void SetPitch(float pitch) { }
-        public void Dispose() { }
     }
 }

@@ -95,7 +95,7 @@ public sealed class FullRunWindowTests : IDisposable
             screen.Move(StartLayout.WindowWidth / 2 + (pointerX - StartLayout.WindowWidth / 2) * step / 10, StartLayout.SteeringRow);
             Thread.Sleep(40);
         }
-        var moved = screen.WaitFor($"the hawk moved sideways to x {line:F1} (around pixel {toX}, {toY})", StepLimit,
+        screen.WaitFor($"the hawk moved sideways to x {line:F1} (around pixel {toX}, {toY})", StepLimit,
             s => HawkPixels(s, toX, toY) > 3 * Math.Max(50, HawkPixels(s, fromX, fromY)));
         Xdotool.Run("mouseup", "1");
 
@@ -137,7 +137,6 @@ public sealed class FullRunWindowTests : IDisposable
         string Read(string key) => SaveSystem.Crypt(saved.items.Single(i => i.Key == key).Value);
         Assert.Equal(PreviousBest, SaveSystem.floatParse(Read(SaveGame.EarnedScoreKey)));
         Assert.Equal("1", Read(SaveGame.SoundSettingOffKey));
-        _ = moved;
         _passed = true;
     }
 

@@ -1,0 +1,34 @@
+using HawkRun.Art;
+using HawkRun.Tests.Save;
+using HawkRun.World;
+using Platform;
+using Platform.Rendering;
+
+namespace HawkRun.Tests.World;
+
+[Collection(SaveStoreCollection.Name)]
+public sealed class LevelLookTests
+{
+    [Fact]
+    public void LevelRain_GreysTheSkyAndDimsTheSun_AndDryWeatherBringsBothBack()
+    {
+        using var level = new LevelFixture();
+        RenderSettings sky = level.Engine.GetSystem<RenderWorld>().Settings;
+        DirectionalLight sun = level.Scene.Find(WeatherSystem.LightName)!.GetComponent<DirectionalLight>()!;
+        SceneObject rainSwitch = level.Scene.FindIncludingInactive(WeatherHandler.RainSwitchName)!;
+        level.RunFor(1);
+        Assert.Equal(ArtPalette.Sky, sky.SkyColor);
+        Assert.Equal(SkyLook.SunIntensity, sun.Intensity, 3);
+
+        rainSwitch.SetActive(true);
+        level.RunFor(3);
+        Assert.Equal(ArtPalette.RainSky, sky.SkyColor);
+        Assert.Equal(SkyLook.RainIntensity, sun.Intensity, 3);
+        Assert.Equal(SkyTint.RainFogEnd, sky.FogEnd, 2);
+
+        rainSwitch.SetActive(false);
+        level.RunFor(3);
+        Assert.Equal(ArtPalette.Sky, sky.SkyColor);
+        Assert.Equal(SkyLook.SunIntensity, sun.Intensity, 3);
+    }
+}
