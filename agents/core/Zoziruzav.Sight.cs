@@ -26,14 +26,18 @@ public partial class Zoziruzav
     /// <summary>
     /// The entry nearest to the agent position (<see cref="thisPos"/>); of two at the same distance the earlier wins.
     /// </summary>
-    public Transform? GetClosestPlayer(Transform[] transforms, out float squareDistance)
+    public Transform? GetClosestPlayer(Transform[] transforms, out float squareDistance) =>
+        Nearest(thisPos, transforms, out squareDistance);
+
+    /// <summary>The live entry nearest to <paramref name="origin"/>; of two at the same distance the earlier wins.</summary>
+    internal static Transform? Nearest(Vector3 origin, Transform[] transforms, out float squareDistance)
     {
         squareDistance = float.PositiveInfinity;
         Transform? best = null;
         foreach (var candidate in transforms)
         {
             if (!IsSet(candidate)) continue;
-            float d2 = Vector3.DistanceSquared(thisPos, candidate.Position);
+            float d2 = Vector3.DistanceSquared(origin, candidate.Position);
             if (d2 < squareDistance)
             {
                 squareDistance = d2;

@@ -78,17 +78,11 @@ public class SeekState : BaseState
                 fsm.ChangeActiveState(noSeekTargetFoundState);
                 return false;
             }
-            float best = float.PositiveInfinity;
-            foreach (var candidate in candidates)
+            var nearest = Zoziruzav.Nearest(agentPosition, candidates, out _);
+            if (nearest is not null)
             {
-                if (!IsSet(candidate)) continue;
-                float d2 = Vector3.DistanceSquared(agentPosition, candidate.Position);
-                if (d2 < best)
-                {
-                    best = d2;
-                    seekTarget = candidate;
-                    targetPosition = candidate.Position + GetEncircleOffset();
-                }
+                seekTarget = nearest;
+                targetPosition = nearest.Position + GetEncircleOffset();
             }
             return true;
         }

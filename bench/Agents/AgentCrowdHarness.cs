@@ -20,7 +20,7 @@ public sealed class AgentCrowdHarness : IHarness
 
     public void Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 600;
+        int frames = HarnessArgs.Int(args, 0, 600);
         var engine = new Engine(new EngineOptions { Seed = 1 });
         var crowd = Build(engine);
         var agents = crowd.Agents;

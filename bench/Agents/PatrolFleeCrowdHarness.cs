@@ -19,7 +19,7 @@ public sealed class PatrolFleeCrowdHarness : IHarness
 
     public void Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 600;
+        int frames = HarnessArgs.Int(args, 0, 600);
         var engine = new Engine(new EngineOptions { Seed = 1 });
         var (agents, flees) = Build(engine);
         for (int i = 0; i < 300; i++) engine.Step(Frame); // warm-up: paths planned, helpers created, code jitted

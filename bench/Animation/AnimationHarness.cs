@@ -16,7 +16,7 @@ public sealed class AnimationHarness : IHarness
 
     public void Run(string[] args)
     {
-        int count = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 1000;
+        int count = HarnessArgs.Int(args, 0, 1000);
         var engine = new Engine();
         var controller = Controller();
         var walk = new AnimationClip("walk", WrapMode.Loop).AddKeys("", TrackProperty.LocalScale, (0f, Vector3.One), (0.5f, new Vector3(1.2f)), (1f, Vector3.One));

@@ -8,6 +8,8 @@ using Raylib_cs;
 using Color = Platform.Color;
 using Mesh = Platform.Mesh;
 
+using Bench.Rendering;
+
 namespace Bench.Art;
 
 /// <summary>
@@ -22,20 +24,12 @@ public sealed class ArtFrameHarness : IHarness
 
     public void Run(string[] args)
     {
-        int frames = IntArgument(args, 0, 300);
-        int rabbits = IntArgument(args, 1, 60);
-        int trees = IntArgument(args, 2, 60);
-        string? problem = DisplayProbe.FindProblem();
-        if (problem != null)
-        {
-            Console.WriteLine($"art: skipped, no display ({problem}); run under xvfb-run");
-            return;
-        }
+        int frames = HarnessArgs.Int(args, 0, 300);
+        int rabbits = HarnessArgs.Int(args, 1, 60);
+        int trees = HarnessArgs.Int(args, 2, 60);
+        if (!BenchWindow.CheckDisplay(Name)) return;
 
-        Raylib.SetConfigFlags(0);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "art bench");
-        Raylib.SetTargetFPS(0);
+        BenchWindow.Open("art bench");
         try
         {
             double art = Measure("models", frames, engine => BuildScene(engine, rabbits, trees, plainBoxes: false));
@@ -55,13 +49,7 @@ public sealed class ArtFrameHarness : IHarness
         using var renderer = new FrameRenderer(engine.Log);
         var whole = new FrameStats();
         var step = new FrameStats();
-        void Frame()
-        {
-            step.Measure(() => engine.Step(1f / 60f));
-            Raylib.BeginDrawing();
-            renderer.Draw(engine, null);
-            Raylib.EndDrawing();
-        }
+        void Frame() => BenchWindow.StepAndDraw(engine, renderer, step);
         for (int i = 0; i < 60; i++) Frame();
         step = new FrameStats();
         for (int i = 0; i < frames; i++) whole.Measure(Frame);
@@ -71,9 +59,6 @@ public sealed class ArtFrameHarness : IHarness
         step.Report($"{label}, engine step only");
         return whole.MedianMilliseconds;
     }
-
-    private static int IntArgument(string[] args, int index, int fallback) =>
-        args.Length > index && int.TryParse(args[index], out int value) ? value : fallback;
 
     private static void BuildScene(Engine engine, int rabbits, int trees, bool plainBoxes)
     {

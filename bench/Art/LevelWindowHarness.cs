@@ -5,6 +5,8 @@ using Platform.Desktop;
 using Platform.Rendering;
 using Raylib_cs;
 
+using Bench.Rendering;
+
 namespace Bench.Art;
 
 /// <summary>
@@ -18,18 +20,10 @@ public sealed class LevelWindowHarness : IHarness
 
     public void Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 600;
-        string? problem = DisplayProbe.FindProblem();
-        if (problem != null)
-        {
-            Console.WriteLine($"level-window: skipped, no display ({problem}); run under xvfb-run");
-            return;
-        }
+        int frames = HarnessArgs.Int(args, 0, 600);
+        if (!BenchWindow.CheckDisplay(Name)) return;
         string dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-bench-" + Guid.NewGuid().ToString("N"));
-        Raylib.SetConfigFlags(0);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "level bench");
-        Raylib.SetTargetFPS(0);
+        BenchWindow.Open("level bench");
         try
         {
             var engine = new Engine(new EngineOptions { Seed = 6, DataDirectory = dataDirectory });
@@ -38,13 +32,7 @@ public sealed class LevelWindowHarness : IHarness
             using var renderer = new FrameRenderer(engine.Log);
             var whole = new FrameStats();
             var step = new FrameStats();
-            void Frame()
-            {
-                step.Measure(() => engine.Step(1f / 60f));
-                Raylib.BeginDrawing();
-                renderer.Draw(engine, null);
-                Raylib.EndDrawing();
-            }
+            void Frame() => BenchWindow.StepAndDraw(engine, renderer, step);
             for (int i = 0; i < 60; i++) Frame();
             engine.ActiveScene.FindObjectOfType<MenuManager>()!.StartGame();
             for (int i = 0; i < 60; i++) Frame();

@@ -7,7 +7,7 @@ public sealed class CoreFrameHarness : IHarness
 
     public void Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 1200;
+        int frames = HarnessArgs.Int(args, 0, 1200);
         var engine = CoreBenchScene.Build(objects: 5000, moving: 1000, out _);
         for (int i = 0; i < 300; i++) engine.Step(1f / 60f); // warm-up: JIT, tree growth, pair sets
         var stats = new FrameStats();

@@ -11,7 +11,7 @@ public sealed class NavAgentsHarness : IHarness
 
     public void Run(string[] args)
     {
-        int count = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 2000;
+        int count = HarnessArgs.Int(args, 0, 2000);
         var engine = new Engine(new EngineOptions { Seed = 5 });
         var world = engine.GetSystem<NavigationWorld>();
         world.Mesh.AddData(new NavMeshBuilder().Build(NavMeshScenes.Field(200, 500, seed: 7), NavMeshScenes.Settings));

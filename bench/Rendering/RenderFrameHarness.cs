@@ -21,23 +21,15 @@ public sealed class RenderFrameHarness : IHarness
 
     public void Run(string[] args)
     {
-        int frames = IntArgument(args, 0, 300);
-        int renderers = IntArgument(args, 1, 2000);
-        int texts = IntArgument(args, 2, 100);
-        string? problem = DisplayProbe.FindProblem();
-        if (problem != null)
-        {
-            Console.WriteLine($"render: skipped, no display ({problem}); run under xvfb-run");
-            return;
-        }
+        int frames = HarnessArgs.Int(args, 0, 300);
+        int renderers = HarnessArgs.Int(args, 1, 2000);
+        int texts = HarnessArgs.Int(args, 2, 100);
+        if (!BenchWindow.CheckDisplay(Name)) return;
 
         var engine = new Engine(new EngineOptions { Seed = 11 });
         BuildScene(engine, renderers, texts);
 
-        Raylib.SetConfigFlags(0);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "render bench");
-        Raylib.SetTargetFPS(0);
+        BenchWindow.Open("render bench");
         try
         {
             using var renderer = new FrameRenderer(engine.Log);
@@ -69,9 +61,6 @@ public sealed class RenderFrameHarness : IHarness
             Raylib.CloseWindow();
         }
     }
-
-    private static int IntArgument(string[] args, int index, int fallback) =>
-        args.Length > index && int.TryParse(args[index], out int value) ? value : fallback;
 
     private static void BuildScene(Engine engine, int renderers, int texts)
     {

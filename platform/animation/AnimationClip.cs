@@ -25,7 +25,7 @@ public sealed class AnimationClip
     /// <summary>Seconds; the last key of any track unless set. A clip without keys is 0 s long.</summary>
     public float Length
     {
-        get => _explicitLength ?? _tracks.Aggregate(0f, (longest, t) => MathF.Max(longest, t.EndTime));
+        get => _explicitLength ?? LastKeyTime();
         set
         {
             if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A clip length is a finite number of seconds >= 0.");
@@ -86,6 +86,14 @@ public sealed class AnimationClip
     {
         ArgumentNullException.ThrowIfNull(keys);
         return AddKeys(path, property, interpolation, keys.Select(k => (k.Time, new Vector4(k.Value.R, k.Value.G, k.Value.B, k.Value.A))).ToArray());
+    }
+
+    // Read every frame by each state playing the clip, so a plain loop rather than a query.
+    private float LastKeyTime()
+    {
+        float longest = 0f;
+        foreach (var track in _tracks) longest = MathF.Max(longest, track.EndTime);
+        return longest;
     }
 
     /// <summary>One component of vector keys as a curve of its own.</summary>

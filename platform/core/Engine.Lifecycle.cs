@@ -11,8 +11,6 @@ public sealed partial class Engine
     private readonly List<Component> _pendingComponentDestroys = new();
     private int _buildDepth;
 
-    internal CallbackList ListOf(CallbackKind kind) => _lists[(int)kind];
-
     /// <summary>Components that have their first-frame call still ahead of them.</summary>
     internal int PendingStartCount => _startQueue.Count;
 

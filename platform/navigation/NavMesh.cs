@@ -31,7 +31,17 @@ public sealed partial class NavMesh
     /// <summary>Grows on every change of surfaces or links; paths computed before a change are out of date.</summary>
     public int Version { get; private set; }
 
-    public int SurfaceCount { get; private set; }
+    /// <summary>Counted from the slots on each read (a few thousand at most), so it cannot drift from them.</summary>
+    public int SurfaceCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var tile in _tiles)
+                if (tile != null) count++;
+            return count;
+        }
+    }
 
     internal sealed class Tile
     {
@@ -138,7 +148,6 @@ public sealed partial class NavMesh
             ConnectOpenEdges(tile, other);
             ConnectOpenEdges(other, tile);
         }
-        SurfaceCount++;
         Changed();
         return slot;
     }
@@ -150,7 +159,6 @@ public sealed partial class NavMesh
         _tiles[handle] = null;
         _freeSlots.Push(handle);
         foreach (var other in _tiles) other?.RemoveExtra(handle, offMeshOnly: false);
-        SurfaceCount--;
         Changed();
     }
 

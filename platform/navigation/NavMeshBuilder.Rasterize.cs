@@ -51,8 +51,7 @@ public sealed partial class NavMeshBuilder
         float spanTop = _maxSpanUnits * _cellHeight;
         if (max.Y < _originY || min.Y - _originY > spanTop) return;
 
-        int z0 = Math.Clamp((int)MathF.Floor((min.Z - _originZ) / _cellSize), 0, _depth - 1);
-        int z1 = Math.Clamp((int)MathF.Floor((max.Z - _originZ) / _cellSize), 0, _depth - 1);
+        int z0 = ColumnZ(min.Z), z1 = ColumnZ(max.Z);
         _polyIn[0] = a; _polyIn[1] = b; _polyIn[2] = c;
         int count = 3;
         var input = _polyIn;
@@ -72,8 +71,7 @@ public sealed partial class NavMeshBuilder
 
             float rowMinX = _row[0].X, rowMaxX = _row[0].X;
             for (int i = 1; i < rowCount; i++) { rowMinX = MathF.Min(rowMinX, _row[i].X); rowMaxX = MathF.Max(rowMaxX, _row[i].X); }
-            int x0 = Math.Clamp((int)MathF.Floor((rowMinX - _originX) / _cellSize), 0, _width - 1);
-            int x1 = Math.Clamp((int)MathF.Floor((rowMaxX - _originX) / _cellSize), 0, _width - 1);
+            int x0 = ColumnX(rowMinX), x1 = ColumnX(rowMaxX);
             var rowInput = _row;
             var rowRest = _rowRest;
             int rowRemaining = rowCount;
@@ -102,6 +100,11 @@ public sealed partial class NavMeshBuilder
             if (count < 3) break;
         }
     }
+
+    /// <summary>The grid column holding world x (or z), clamped into the grid.</summary>
+    private int ColumnX(float x) => Math.Clamp((int)MathF.Floor((x - _originX) / _cellSize), 0, _width - 1);
+
+    private int ColumnZ(float z) => Math.Clamp((int)MathF.Floor((z - _originZ) / _cellSize), 0, _depth - 1);
 
     private void AddSpanClamped(int column, float minY, float maxY, byte area, int mergeUnits, float surface)
     {

@@ -22,6 +22,8 @@ public abstract class Collider : Component
     internal int RegistryIndex = -1;
     internal int MoverIndex = -1;
     internal int StillSteps;
+    // Synced since the last step's trigger search: its contacts may have begun or ended.
+    internal bool ContactsMayHaveChanged;
     internal JVector StepCenter;
     internal int Id;
 

@@ -7,7 +7,8 @@ namespace Platform.Physics;
 /// <summary>
 /// Collision queries and trigger detection of one engine on Jitter2's broadphase tree and narrow phase.
 /// Colliders whose transform changed are re-synced before each step and before each query, so a query sees
-/// objects where they are now.
+/// objects where they are now. Only a collider that moved, arrived or changed since the last step can begin or end a
+/// contact; two colliders at rest keep touching, or not, as they did.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -18,13 +19,22 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _syncQueue = new();
     private readonly List<Collider> _movers = new();
     private const int RestAfterStillSteps = 25;
-    // Overlapping pairs with a trigger, by pair key. The tree forgets pairs of two resting proxies after a while,
-    // so a pair missing from its enumeration is tested directly before it counts as over.
+    // The tree's own reinsertion work per step is a share of its leaves, within these bounds: a few dozen proxies need
+    // next to none, thousands of movers need the most to keep ray casts fast.
+    private const int LeavesPerOptimizationReinsert = 64;
+    private const int MaxOptimizationReinserts = 64;
+    // A box query around each changed collider costs about as much as walking this many slots of the tree's pair
+    // cache, which has 16k slots however few pairs it holds: a few dozen movers query, a crowd walks the cache.
+    private const int PairCacheSlotsPerQuery = 48;
+    // Overlapping pairs with a trigger, by pair key (the lower collider id first). The tree forgets pairs of two
+    // resting proxies after a while, so a pair missing from its cache walk is tested directly before it counts as over.
     private readonly Dictionary<long, (Collider A, Collider B)> _overlaps = new(1024);
     private readonly HashSet<long> _seenThisStep = new(1024);
     private readonly List<long> _ended = new(64);
     private readonly List<(Collider Self, Collider Other)> _entered = new(256);
+    private readonly List<IDynamicTreeProxy> _moverHits = new(256);
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _pairCallback;
+    private int _changedCount;
     private readonly DynamicTree.RayCastFilterPre _rayPreFilter;
     private readonly DynamicTree.RayCastFilterPost _rayCollectAll;
     private readonly DynamicTree.SweepCastFilterPre _sweepPreFilter;
@@ -43,11 +53,10 @@ public sealed partial class PhysicsWorld
         _engine = engine;
         _tree = new DynamicTree(static (a, b) => ((ColliderProxy)a).Collider.IsTrigger || ((ColliderProxy)b).Collider.IsTrigger)
         {
-            // With many movers the tree degrades; a steady optimisation budget keeps ray casts fast.
+            // With many movers the tree degrades; a steady optimisation budget keeps ray casts fast (set each step).
             EnableAutomaticOptimization = true,
-            AutomaticOptimizationBudget = 64,
         };
-        _pairCallback = OnBroadphasePair;
+        _pairCallback = OnCachedPair;
         _rayPreFilter = PassesQueryFilter;
         _sweepPreFilter = PassesQueryFilter;
         _rayCollectAll = CollectRayHit;
@@ -101,10 +110,7 @@ public sealed partial class PhysicsWorld
         collider.Proxy.InTree = false;
         collider.Owner.LiveColliderCount--;
         int index = collider.RegistryIndex;
-        var last = _colliders[^1];
-        _colliders[index] = last;
-        last.RegistryIndex = index;
-        _colliders.RemoveAt(_colliders.Count - 1);
+        _colliders.SwapRemoveAt(index).RegistryIndex = index;
         collider.RegistryIndex = -1;
     }
 
@@ -119,10 +125,7 @@ public sealed partial class PhysicsWorld
     {
         int index = body.RegistryIndex;
         if (index < 0) return;
-        var last = _bodies[^1];
-        _bodies[index] = last;
-        last.RegistryIndex = index;
-        _bodies.RemoveAt(_bodies.Count - 1);
+        _bodies.SwapRemoveAt(index).RegistryIndex = index;
         body.RegistryIndex = -1;
     }
 
@@ -167,6 +170,11 @@ public sealed partial class PhysicsWorld
             collider.IsQueuedForSync = false;
             if (!collider.Proxy.InTree) continue;
             collider.SyncShape();
+            if (!collider.ContactsMayHaveChanged)
+            {
+                collider.ContactsMayHaveChanged = true;
+                _changedCount++;
+            }
             if (collider.MoverIndex < 0)
             {
                 collider.MoverIndex = _movers.Count;
@@ -192,7 +200,8 @@ public sealed partial class PhysicsWorld
             var velocity = (center - collider.StepCenter) * inverse;
             collider.StepCenter = center;
             collider.Proxy.Velocity = velocity;
-            if (velocity.LengthSquared() > 1e-8f)
+            // One that changed without moving (a new shape or flag) still has its contacts looked at this step.
+            if (velocity.LengthSquared() > 1e-8f || collider.ContactsMayHaveChanged)
             {
                 collider.StillSteps = 0;
                 continue;
@@ -203,14 +212,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // A collider off the movers' list has no change waiting to be looked at; it gets one again when it is synced.
     private void RemoveMover(Collider collider)
     {
+        ForgetChange(collider);
         int index = collider.MoverIndex;
         if (index < 0) return;
-        var last = _movers[^1];
-        _movers[index] = last;
-        last.MoverIndex = index;
-        _movers.RemoveAt(_movers.Count - 1);
+        _movers.SwapRemoveAt(index).MoverIndex = index;
         collider.MoverIndex = -1;
         collider.Proxy.Velocity = JVector.Zero;
     }
@@ -235,6 +243,7 @@ public sealed partial class PhysicsWorld
         }
         SyncPending(forStep: true);
         UpdateMovers(dt);
+        _tree.AutomaticOptimizationBudget = Math.Clamp(_colliders.Count / LeavesPerOptimizationReinsert, 1, MaxOptimizationReinserts);
         _tree.Update(false, dt);
         DetectTriggers();
     }
@@ -243,18 +252,25 @@ public sealed partial class PhysicsWorld
     {
         _seenThisStep.Clear();
         _entered.Clear();
-        _tree.EnumerateOverlaps(_pairCallback, false);
+        bool walkCache = _changedCount * PairCacheSlotsPerQuery >= _tree.HashSetInfo.TotalSize;
+        if (walkCache) _tree.EnumerateOverlaps(_pairCallback, false);
+        else QueryAroundChangedColliders();
         if (_seenThisStep.Count < _overlaps.Count)
         {
             foreach (var (key, pair) in _overlaps)
             {
                 if (_seenThisStep.Contains(key)) continue;
-                if (!StillOverlapping(pair.A, pair.B)) _ended.Add(key);
+                bool unchanged = !walkCache && !pair.A.ContactsMayHaveChanged && !pair.B.ContactsMayHaveChanged
+                    && pair.A.Proxy.InTree && pair.B.Proxy.InTree;
+                if (!unchanged && !StillOverlapping(pair.A, pair.B)) _ended.Add(key);
             }
             foreach (long key in _ended) _overlaps.Remove(key);
             _ended.Clear();
         }
-        // Callbacks run after the tree walk: they may move, hide or destroy colliders.
+        ClearChanges();
+        // The movers' order depends on what moved when; contacts begin in the order of the colliders' ids instead.
+        SortEnteredByIds();
+        // Callbacks run after the search: they may move, hide or destroy colliders.
         for (int i = 0; i < _entered.Count; i++)
         {
             var (a, b) = _entered[i];
@@ -264,22 +280,83 @@ public sealed partial class PhysicsWorld
         _entered.Clear();
     }
 
+    // Every changed collider is a mover (see UpdateMovers). A pair of two changed ones is looked at once, from the one
+    // earlier in the list.
+    private void QueryAroundChangedColliders()
+    {
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var mover = _movers[i];
+            if (!mover.ContactsMayHaveChanged) continue;
+            _moverHits.Clear();
+            _tree.Query(_moverHits, mover.WorldBox);
+            for (int h = 0; h < _moverHits.Count; h++)
+            {
+                var other = ((ColliderProxy)_moverHits[h]).Collider;
+                if (other.ContactsMayHaveChanged && other.MoverIndex < i) continue;
+                ConsiderPair(mover, other);
+            }
+        }
+        _moverHits.Clear();
+    }
+
+    private void ClearChanges()
+    {
+        if (_changedCount == 0) return;
+        for (int i = 0; i < _movers.Count; i++) _movers[i].ContactsMayHaveChanged = false;
+        _changedCount = 0;
+    }
+
+    private void ForgetChange(Collider collider)
+    {
+        if (!collider.ContactsMayHaveChanged) return;
+        collider.ContactsMayHaveChanged = false;
+        _changedCount--;
+    }
+
     private static bool StillOverlapping(Collider a, Collider b) =>
         a.Proxy.InTree && b.Proxy.InTree && (a.IsTrigger || b.IsTrigger)
         && !JBoundingBox.Disjoint(a.WorldBox, b.WorldBox) && a.Overlaps(b);
 
-    private void OnBroadphasePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    private void OnCachedPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        ConsiderPair(((ColliderProxy)a).Collider, ((ColliderProxy)b).Collider);
+
+    private void ConsiderPair(Collider first, Collider second)
     {
-        var a = ((ColliderProxy)proxyA).Collider;
-        var b = ((ColliderProxy)proxyB).Collider;
-        if (!a.IsTrigger && !b.IsTrigger) return;
-        if (ReferenceEquals(a.Owner, b.Owner)) return;
-        if (JBoundingBox.Disjoint(a.WorldBox, b.WorldBox)) return;
+        if (!first.IsTrigger && !second.IsTrigger) return;
+        if (ReferenceEquals(first.Owner, second.Owner)) return;
+        if (JBoundingBox.Disjoint(first.WorldBox, second.WorldBox)) return;
+        var (a, b) = first.Id < second.Id ? (first, second) : (second, first);
         if (!a.Overlaps(b)) return;
-        long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        long key = PairKey(a, b);
         if (!_overlaps.ContainsKey(key) && SharesRigidbody(a, b)) return;
         _seenThisStep.Add(key);
         if (_overlaps.TryAdd(key, (a, b))) _entered.Add((a, b));
+    }
+
+    private static long PairKey(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
+
+    // Usually a handful of entries a step; an insertion sort makes no garbage (a comparer-based sort makes a delegate,
+    // which only a crowd arriving at once is worth).
+    private void SortEnteredByIds()
+    {
+        if (_entered.Count > 32)
+        {
+            _entered.Sort(static (x, y) => PairKey(x.Self, x.Other).CompareTo(PairKey(y.Self, y.Other)));
+            return;
+        }
+        for (int i = 1; i < _entered.Count; i++)
+        {
+            var entry = _entered[i];
+            long key = PairKey(entry.Self, entry.Other);
+            int j = i - 1;
+            while (j >= 0 && PairKey(_entered[j].Self, _entered[j].Other) > key)
+            {
+                _entered[j + 1] = _entered[j];
+                j--;
+            }
+            _entered[j + 1] = entry;
+        }
     }
 
     // Colliders under one rigid body are parts of one thing and never trigger each other.

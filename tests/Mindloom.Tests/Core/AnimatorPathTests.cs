@@ -2,8 +2,6 @@ using System.Numerics;
 using Mindloom.Tests.Doubles;
 using Platform;
 using Platform.Animation;
-using Platform.Navigation;
-using Platform.Physics;
 
 namespace Mindloom.Tests.Core;
 
@@ -13,10 +11,7 @@ public class AnimatorPathTests
 
     public AnimatorPathTests()
     {
-        var ground = _world.Scene.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(80, 1, 80));
-        ground.AddComponent<NavMeshSurface>(n => n.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
+        _world.CreateGround(80);
     }
 
     /// <summary>An agent standing at the origin facing +z, moved only through the animator receiver.</summary>

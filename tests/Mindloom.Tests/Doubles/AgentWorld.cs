@@ -1,5 +1,7 @@
 using System.Numerics;
 using Platform;
+using Platform.Navigation;
+using Platform.Physics;
 
 namespace Mindloom.Tests.Doubles;
 
@@ -26,6 +28,17 @@ internal sealed class AgentWorld
     public void AdvanceTo(float time, float frame = 1f)
     {
         while (Now + frame <= time + 1e-4f) Step(frame);
+    }
+
+    /// <summary>A square of ground <paramref name="size"/> wide, its top at height <paramref name="top"/>, with a
+    /// navigation mesh built from its collider.</summary>
+    public SceneObject CreateGround(float size, Vector3 center = default, float top = 0f)
+    {
+        var ground = Scene.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(center.X, top - 0.5f, center.Z);
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(size, 1, size));
+        ground.AddComponent<NavMeshSurface>(n => n.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
+        return ground;
     }
 
     public SceneObject CreateTarget(string name, Vector3 position, string tag = "Player")

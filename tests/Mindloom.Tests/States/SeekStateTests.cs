@@ -2,7 +2,6 @@ using System.Numerics;
 using Mindloom.Tests.Doubles;
 using Platform;
 using Platform.Navigation;
-using Platform.Physics;
 
 namespace Mindloom.Tests.States;
 
@@ -159,10 +158,7 @@ public class SeekStateTests
     [Fact]
     public void GettingAsCloseAsPossible_HeadsForTheLastPathCorner_WithTheOffsetOnce()
     {
-        var ground = _world.Scene.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(20, 1, 20));
-        ground.AddComponent<NavMeshSurface>(n => n.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
+        _world.CreateGround(20);
         var target = _world.CreateTarget("Off the mesh", new Vector3(30, 0, 0));
         var (body, brain) = _world.CreateBody(position: Vector3.Zero);
         body.AddComponent<NavMeshAgent>();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Mindloom.Tests.Doubles;
 using Platform;
 using Platform.Navigation;
-using Platform.Physics;
 
 namespace Mindloom.Tests.Triggers;
 
@@ -255,13 +254,7 @@ public class TimeAndValueTriggerTests
         Assert.False(trigger.Evaluate(agent));
     }
 
-    private void Ground(Vector3 center, float y)
-    {
-        var ground = _world.Scene.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(center.X, y - 0.5f, center.Z);
-        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 1, 10));
-        ground.AddComponent<NavMeshSurface>(n => n.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
-    }
+    private void Ground(Vector3 center, float y) => _world.CreateGround(10, center, y);
 
     [Fact]
     public void OffMeshLinkTrigger_FiresWhileTheAgentWaitsOnALink()

@@ -179,16 +179,7 @@ public class NavMeshAgentTests
         scene.Ground("Near", new Vector3(0, 0, 0), 10, 10).BuildNavMesh();
         scene.Wall(new Vector3(12, 1, -5), new Vector3(13, 3, 3)); // beyond the link, the way on bends round this
         scene.Ground("Far", new Vector3(14, 0, 0), 10, 10, y: 1).BuildNavMesh();
-        var start = scene.Scene.CreateObject("LinkStart");
-        start.Transform.Position = new Vector3(4, 0, 1);
-        var end = scene.Scene.CreateObject("LinkEnd");
-        end.Transform.Position = new Vector3(10, 1, 1);
-        var link = scene.Scene.CreateObject("Gap").AddComponent<OffMeshLink>(l =>
-        {
-            l.StartPoint = start.Transform;
-            l.EndPoint = end.Transform;
-            l.Bidirectional = false;
-        });
+        var link = scene.Link(new Vector3(4, 0, 1), new Vector3(10, 1, 1), l => l.Bidirectional = false);
         var agent = scene.Agent(new Vector3(-3, 0, -2));
         var goal = new Vector3(16, 1, 3);
         agent.SetDestination(goal);
@@ -232,11 +223,7 @@ public class NavMeshAgentTests
         var scene = new NavSceneFixture();
         scene.Ground("Near", new Vector3(0, 0, 0), 10, 10).BuildNavMesh();
         scene.Ground("Far", new Vector3(14, 0, 0), 10, 10).BuildNavMesh();
-        var start = scene.Scene.CreateObject("LinkStart");
-        start.Transform.Position = new Vector3(4, 0, 0);
-        var end = scene.Scene.CreateObject("LinkEnd");
-        end.Transform.Position = new Vector3(10, 0, 0);
-        scene.Scene.CreateObject("Gap").AddComponent<OffMeshLink>(l => { l.StartPoint = start.Transform; l.EndPoint = end.Transform; });
+        scene.Link(new Vector3(4, 0, 0), new Vector3(10, 0, 0));
         var agent = scene.Agent(new Vector3(-3, 0, 0));
         var goal = new Vector3(16, 0, 2);
         agent.SetDestination(goal);
@@ -430,11 +417,7 @@ public class NavMeshAgentTests
         var scene = new NavSceneFixture();
         scene.Ground("Near", new Vector3(0, 0, 0), 10, 10).BuildNavMesh();
         scene.Ground("Far", new Vector3(14, 0, 0), 10, 10).BuildNavMesh();
-        var start = scene.Scene.CreateObject("LinkStart");
-        start.Transform.Position = new Vector3(4, 0, 0);
-        var end = scene.Scene.CreateObject("LinkEnd");
-        end.Transform.Position = new Vector3(10, 0, 0);
-        scene.Scene.CreateObject("Gap").AddComponent<OffMeshLink>(l => { l.StartPoint = start.Transform; l.EndPoint = end.Transform; });
+        scene.Link(new Vector3(4, 0, 0), new Vector3(10, 0, 0));
         var agent = scene.Agent(new Vector3(0, 0, 0), a => { a.AutoTraverseOffMeshLink = true; a.Speed = 3; a.Acceleration = 100; });
         var goal = new Vector3(14, 0, 0);
         agent.SetDestination(goal);

@@ -36,6 +36,21 @@ internal sealed class NavSceneFixture
         return wall;
     }
 
+    /// <summary>A link between two marker objects; <paramref name="configure"/> runs once both ends are set.</summary>
+    public OffMeshLink Link(Vector3 start, Vector3 end, Action<OffMeshLink>? configure = null)
+    {
+        var startMarker = Scene.CreateObject("LinkStart");
+        startMarker.Transform.Position = start;
+        var endMarker = Scene.CreateObject("LinkEnd");
+        endMarker.Transform.Position = end;
+        return Scene.CreateObject("Gap").AddComponent<OffMeshLink>(l =>
+        {
+            l.StartPoint = startMarker.Transform;
+            l.EndPoint = endMarker.Transform;
+            configure?.Invoke(l);
+        });
+    }
+
     public NavMeshAgent Agent(Vector3 position, Action<NavMeshAgent>? configure = null)
     {
         var body = Scene.CreateObject("Walker");

@@ -215,4 +215,39 @@ public class TriggerTests
 
         Assert.Equal(new[] { "target" }, hawkLog.Entries);
     }
+
+    [Fact]
+    public void RestingOverlap_EndsWhenOneSideLeaves_AndIsReportedAgainOnReturn()
+    {
+        var engine = TestEngines.Create();
+        var (_, zoneLog) = Sphere(engine, "zone", Vector3.Zero, trigger: true);
+        var (stone, _) = Sphere(engine, "stone", new Vector3(0.4f, 0, 0), trigger: false);
+        engine.RunFor(3f); // both at rest, still touching
+
+        stone.Transform.Position = new Vector3(6, 0, 0);
+        engine.RunFor(0.1f);
+        stone.Transform.Position = new Vector3(-0.4f, 0, 0);
+        engine.RunFor(0.1f);
+
+        Assert.Equal(new[] { "stone", "stone" }, zoneLog.Entries);
+    }
+
+    [Fact]
+    public void ContactsBegunInOneStep_AreReportedInTheOrderTheCollidersWereMade()
+    {
+        var engine = TestEngines.Create();
+        var (_, zoneLog) = Sphere(engine, "zone", Vector3.Zero, trigger: true, radius: 2f);
+        var first = Sphere(engine, "first", new Vector3(10, 0, 0), trigger: false).Obj;
+        var second = Sphere(engine, "second", new Vector3(20, 0, 0), trigger: false).Obj;
+        var third = Sphere(engine, "third", new Vector3(30, 0, 0), trigger: false).Obj;
+        engine.RunFor(1f);
+
+        // Moved in the reverse order, all before the same step.
+        third.Transform.Position = new Vector3(0.5f, 0, 0);
+        second.Transform.Position = new Vector3(-0.5f, 0, 0);
+        first.Transform.Position = new Vector3(0, 0, 0.5f);
+        engine.RunFor(0.1f);
+
+        Assert.Equal(new[] { "first", "second", "third" }, zoneLog.Entries);
+    }
 }
