@@ -13,6 +13,10 @@ public class NoPlayerInSightTrigger : BaseTrigger
 
     public override string DefaultDisplayName() => "No Player In Sight";
 
+    public override void Init(Zoziruzav fsm)
+    {
+    }
+
     public override bool Evaluate(Zoziruzav fsm) =>
         NoSightTimer.Evaluate(fsm, objectFinder, Now, triggerAfterTime, ref triggerTime, ref timerStarted);
 }

@@ -42,6 +42,13 @@ public sealed class RunPieces
     public static readonly Vector3 CameraOffset = new(0, 10, -7);
     public const float CameraPitchDegrees = 25;
 
+    /// <summary>
+    /// The missed-prey line reaches as far to each side as the hawk can fly, with a wing's span to spare: prey that
+    /// gets by further out was never the hawk's to catch, and charging for it would drain a new player's score
+    /// whatever they do.
+    /// </summary>
+    public static readonly float MissedPreyLineHalfWidth = FlightBoxMax.X + ForceMove.SideMargin + 2;
+
     public required SceneObject Hawk { get; init; }
     public required PlayerMovementTest Flight { get; init; }
     public required PlayerManager Catches { get; init; }
@@ -217,7 +224,7 @@ public sealed class RunPieces
     {
         SceneObject line = scene.CreateObject("MissedPreyLine", rig.Transform);
         line.Transform.LocalPosition = new Vector3(0, 4, -1);
-        line.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(60, 8, 0.5f); });
+        line.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2 * MissedPreyLineHalfWidth, 8, 0.5f); });
 
         SceneObject indicator = scene.CreateObject("MissedPreyIndicator");
         TextMesh3D text = indicator.AddComponent<TextMesh3D>(t => { t.Text = "-1"; t.Color = new Color(0.9f, 0.1f, 0.1f, 0); t.CharacterSize = 1f; });

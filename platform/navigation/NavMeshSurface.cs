@@ -110,11 +110,16 @@ public sealed class NavMeshSurface : Component
         _handle = -1;
     }
 
+    /// <summary>Replaces the list's contents with the components that <see cref="Collect"/> takes in.</summary>
+    private void Gather<T>(List<T> results) where T : class
+    {
+        if (Collect == CollectMode.Children) Owner.GetComponentsInChildren(results);
+        else Scene.FindObjectsOfType(results);
+    }
+
     private int CollectColliders()
     {
-        _colliders.Clear();
-        if (Collect == CollectMode.Children) Owner.GetComponentsInChildren(_colliders);
-        else Scene.FindObjectsOfType(_colliders);
+        Gather(_colliders);
         int count = 0;
         foreach (var collider in _colliders)
         {
@@ -127,9 +132,7 @@ public sealed class NavMeshSurface : Component
 
     private int CollectMeshes()
     {
-        _renderers.Clear();
-        if (Collect == CollectMode.Children) Owner.GetComponentsInChildren(_renderers);
-        else Scene.FindObjectsOfType(_renderers);
+        Gather(_renderers);
         int count = 0;
         foreach (var renderer in _renderers)
         {

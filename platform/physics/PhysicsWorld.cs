@@ -110,10 +110,7 @@ public sealed partial class PhysicsWorld
         collider.Proxy.InTree = false;
         collider.Owner.LiveColliderCount--;
         int index = collider.RegistryIndex;
-        var last = _colliders[^1];
-        _colliders[index] = last;
-        last.RegistryIndex = index;
-        _colliders.RemoveAt(_colliders.Count - 1);
+        _colliders.SwapRemoveAt(index).RegistryIndex = index;
         collider.RegistryIndex = -1;
     }
 
@@ -128,10 +125,7 @@ public sealed partial class PhysicsWorld
     {
         int index = body.RegistryIndex;
         if (index < 0) return;
-        var last = _bodies[^1];
-        _bodies[index] = last;
-        last.RegistryIndex = index;
-        _bodies.RemoveAt(_bodies.Count - 1);
+        _bodies.SwapRemoveAt(index).RegistryIndex = index;
         body.RegistryIndex = -1;
     }
 
@@ -234,10 +228,7 @@ public sealed partial class PhysicsWorld
         ForgetChange(collider);
         int index = collider.MoverIndex;
         if (index < 0) return;
-        var last = _movers[^1];
-        _movers[index] = last;
-        last.MoverIndex = index;
-        _movers.RemoveAt(_movers.Count - 1);
+        _movers.SwapRemoveAt(index).MoverIndex = index;
         collider.MoverIndex = -1;
         collider.Proxy.Velocity = JVector.Zero;
     }

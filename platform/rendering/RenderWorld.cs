@@ -49,11 +49,8 @@ public sealed class RenderWorld : EngineSystem
     {
         int index = renderer.WorldIndex;
         if (index < 0) return;
-        // Swap-remove: order does not matter for opaque meshes and thousands of renderers come and go.
-        int last = _renderers.Count - 1;
-        _renderers[index] = _renderers[last];
-        _renderers[index].WorldIndex = index;
-        _renderers.RemoveAt(last);
+        // Order does not matter for opaque meshes, and thousands of renderers come and go.
+        _renderers.SwapRemoveAt(index).WorldIndex = index;
         renderer.WorldIndex = -1;
     }
 

@@ -181,12 +181,7 @@ public sealed class Scene
     {
         int index = o.SceneIndex;
         if (index >= 0 && index < _objects.Count && ReferenceEquals(_objects[index], o))
-        {
-            var last = _objects[^1];
-            _objects[index] = last;
-            last.SceneIndex = index;
-            _objects.RemoveAt(_objects.Count - 1);
-        }
+            _objects.SwapRemoveAt(index).SceneIndex = index;
         o.SceneIndex = -1;
         if (o.Tag != SceneObject.DefaultTag && _byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
     }

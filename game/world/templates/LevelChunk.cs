@@ -38,9 +38,13 @@ public static class LevelChunk
     public const float Lifetime = 45;
 
     public const int SpawnPoints = 19;
-    public const int SpawnPointsInReach = 5;
+    public const int SpawnPointsInReach = 1;
     public const int Stones = 4;
-    public const int MeadowRabbits = 1;
+    public const int MeadowRabbits = 3;
+
+    /// <summary>The stretch of a copy that its sitting rabbits share out, one part each.</summary>
+    public const float MeadowFirstZ = 15;
+    public const float MeadowLastZ = Length - 10;
     public const int TreesInReach = 5;
     public const int TreesOutside = 16;
 
@@ -99,7 +103,7 @@ public static class LevelChunk
         });
         Zone(scene, chunk, "PreyZone", PreyZoneZ).AddComponent<RandomSpawnZoneTrigger>(z => z.randomSpawningManager = manager);
 
-        PlaceMeadowRabbits(scene, plane, random, prey);
+        PlaceMeadowRabbits(scene, plane, random, prey, taken);
     }
 
     private static SceneObject Child(Scene scene, string name, Transform parent, Vector3 localPosition)
@@ -252,8 +256,9 @@ public static class LevelChunk
         }
     }
 
-    // A few points lie in the hawk's reach; the rest are out in the fields beyond the missed-prey line's ends. Every
-    // animal in reach that gets past the hawk costs a point, so a handful per copy is what a good run can keep up with.
+    // One point lies in the hawk's reach; the rest are out in the fields beyond the missed-prey line's ends. Every
+    // animal in reach that gets past the hawk costs a point, and a running one is hard to catch, so a copy holds about one
+    // runner in reach beside its sitting rabbits.
     private static List<SceneObject> SpawnPointObjects(Scene scene, SceneObject spawner, EngineRandom random)
     {
         var points = new List<SceneObject>();
@@ -270,12 +275,15 @@ public static class LevelChunk
     }
 
     // A few rabbits sit in the grass from the start. Two levels under the ground, they keep the agent the template gives
-    // them, which is off: they sit still until caught or passed.
-    private static void PlaceMeadowRabbits(Scene scene, SceneObject plane, EngineRandom random, IReadOnlyList<ObjectTemplate> prey)
+    // them, which is off: they sit still until caught or passed. They are the easy catches that a new player learns the
+    // dive on, so they sit spread along the copy and clear of the trees, where a dive on them is safe.
+    private static void PlaceMeadowRabbits(Scene scene, SceneObject plane, EngineRandom random, IReadOnlyList<ObjectTemplate> prey, List<(Vector2, float)> taken)
     {
+        const float part = (MeadowLastZ - MeadowFirstZ) / MeadowRabbits;
         for (int i = 0; i < MeadowRabbits; i++)
         {
-            var at = new Vector3(random.Range(-CorridorHalfWidth + 2, CorridorHalfWidth - 2), 0, random.Range(20f, 70f));
+            float zFrom = MeadowFirstZ + i * part;
+            Vector3 at = FreeSpot(random, taken, 2.5f, -CorridorHalfWidth + 2, CorridorHalfWidth - 2, zFrom, zFrom + part, eitherSide: false);
             ObjectTemplate template = prey[random.Range(0, prey.Count)];
             scene.Instantiate(template, plane.Transform.TransformPoint(at), Quat.Euler(0, random.Range(0f, 360f), 0), plane.Transform);
         }

@@ -45,6 +45,8 @@ public static class PreyTemplates
     public const int HideableInTheOpen = Stone.OccupiedStoneStateIndex;
 
     // Name, kind, size, walking and running speed, how near the hawk must come to be noticed, patrol order and radius.
+    // Only one template in nineteen is a hare: it cannot be caught but costs a point when it gets past, so it is the
+    // rare one to steer clear of, not a steady drain.
     public static readonly IReadOnlyList<PreyKindSettings> Kinds =
     [
         new("BrownRabbit", PreyKind.Ordinary, 1, 1.2f, 4.5f, 10, PatrolState.PatrolMode.Loop, 2.5f),
@@ -52,14 +54,14 @@ public static class PreyTemplates
         new("GreyRabbit", PreyKind.Ordinary, 1, 1, 4, 9, PatrolState.PatrolMode.PingPong, 3),
         new("WhiteRabbit", PreyKind.Special, 1, 1.4f, 6, 11, PatrolState.PatrolMode.Random, 3),
         new("SandyRabbit", PreyKind.Ordinary, 0.95f, 1.2f, 4.5f, 10, PatrolState.PatrolMode.Random, 2.5f),
-        new("ShadowHare", PreyKind.Uncatchable, 1.15f, 0.9f, 0.9f, 0, PatrolState.PatrolMode.PingPong, 4),
+        new("FieldRabbit", PreyKind.Ordinary, 1.05f, 1, 4, 9, PatrolState.PatrolMode.PingPong, 3),
         new("BurrowRabbit", PreyKind.Hideable, 0.95f, 1, 5.5f, 14, PatrolState.PatrolMode.PingPong, 2),
         new("DarkRabbit", PreyKind.Ordinary, 1, 1.1f, 5, 10, PatrolState.PatrolMode.Loop, 2),
         new("YoungRabbit", PreyKind.Ordinary, 0.75f, 1.5f, 5.5f, 8, PatrolState.PatrolMode.Random, 1.5f),
         new("GoldenRabbit", PreyKind.Special, 0.9f, 1.6f, 6.5f, 12, PatrolState.PatrolMode.Loop, 3.5f),
         new("StoneRabbit", PreyKind.Hideable, 1, 1.2f, 5, 12, PatrolState.PatrolMode.Random, 2.5f),
         new("BigRabbit", PreyKind.Ordinary, 1.25f, 0.9f, 3.5f, 9, PatrolState.PatrolMode.PingPong, 2),
-        new("NightHare", PreyKind.Uncatchable, 1.2f, 1.1f, 1.1f, 0, PatrolState.PatrolMode.Loop, 3),
+        new("HedgeRabbit", PreyKind.Hideable, 1, 1.1f, 4.5f, 11, PatrolState.PatrolMode.Loop, 2.5f),
         new("LazyRabbit", PreyKind.Ordinary, 1.1f, 0.7f, 3, 7, PatrolState.PatrolMode.Loop, 1.5f),
         new("ShyRabbit", PreyKind.Hideable, 0.9f, 1.3f, 5.5f, 15, PatrolState.PatrolMode.Loop, 2),
         new("SnowHare", PreyKind.Special, 1.1f, 1.2f, 6, 12, PatrolState.PatrolMode.PingPong, 3),

@@ -116,6 +116,24 @@ public sealed class CatchAndScoreTests
     }
 
     [Theory]
+    [InlineData(9.5f, 4)]   // under the hawk's wing at the edge of its reach
+    [InlineData(-10.5f, 4)]
+    [InlineData(16f, 5)]    // out in the fields, where the hawk cannot fly
+    [InlineData(-25f, 5)]
+    public void MissedPrey_IsChargedOnlyWithinTheHawksReach(float x, int expectedScore)
+    {
+        using var run = new RunFixture();
+        run.Menu.StartGame();
+        run.Score = 5;
+        run.Step();
+
+        Escape(run, x: x);
+        run.Step(2);
+
+        Assert.Equal(expectedScore, run.Score);
+    }
+
+    [Theory]
     [InlineData(GameTags.SpecialPrey, 4)]
     [InlineData(GameTags.HideablePrey, 4)]
     [InlineData(GameTags.InactivePrey, 4)]

@@ -18,6 +18,14 @@ public class RotationTests
         return (agent, state);
     }
 
+    /// <summary>A wall across the +x axis halfway to x = 10, tall enough to block the agent's eye.</summary>
+    private void Hedge()
+    {
+        var wall = _world.Scene.CreateObject("Hedge");
+        wall.Transform.Position = new Vector3(5, 1.5f, 0);
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 4, 4));
+    }
+
     private static float Yaw(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * 180f / MathF.PI;
 
     [Fact]
@@ -82,9 +90,7 @@ public class RotationTests
     {
         var (agent, _) = Agent();
         var target = _world.CreateTarget("Player", new Vector3(10, 0, 0)).Transform;
-        var wall = _world.Scene.CreateObject("Hedge");
-        wall.Transform.Position = new Vector3(5, 1.5f, 0);
-        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 4, 4));
+        Hedge();
         _world.Step();
         agent.RotateAgent(target, 90f);
 
@@ -103,9 +109,7 @@ public class RotationTests
         var (agent, _) = Agent();
         agent.showDebugMessages = false;
         var target = _world.CreateTarget("Player", new Vector3(10, 0, 0)).Transform;
-        var wall = _world.Scene.CreateObject("Hedge");
-        wall.Transform.Position = new Vector3(5, 1.5f, 0);
-        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 4, 4));
+        Hedge();
         _world.Step();
         agent.RotateAgent(target, 90f);
 
