@@ -158,12 +158,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Brings moved colliders' shapes and boxes up to date. A moved collider becomes a mover: an active proxy that
-    /// the tree refreshes in its per-step update, fattened along its velocity. For a query between steps the moved
-    /// nodes are refreshed one by one.
+    /// the tree refreshes in its per-step update, fattened along its velocity. For a query between steps the tree
+    /// refreshes its movers the same way when any of them has left its node.
     /// </summary>
     internal void SyncPending(bool forStep = false)
     {
         if (_syncQueue.Count == 0) return;
+        bool anyLeftItsNode = false;
         for (int i = 0; i < _syncQueue.Count; i++)
         {
             var collider = _syncQueue[i];
@@ -183,10 +184,19 @@ public sealed partial class PhysicsWorld
                 _tree.ActivateProxy(collider.Proxy);
             }
             // Between steps only nodes the collider has left need reinserting; the step's tree update does the rest.
-            if (!forStep && !_tree.Nodes[collider.Proxy.NodePtr].ExpandedBox.Contains(collider.WorldBox))
-                _tree.Update(collider.Proxy);
+            if (!forStep && !_tree.Nodes[collider.Proxy.NodePtr].ExpandedBox.Contains(collider.WorldBox)) anyLeftItsNode = true;
         }
         _syncQueue.Clear();
+        if (anyLeftItsNode) RefreshMovedNodes();
+    }
+
+    // The tree's own update reinserts the movers that left their nodes with room along their velocity, so one moved
+    // every frame is reinserted now and then. A single-node update fits the node tightly around the collider, and the
+    // next frame's move leaves it again. No reinsertion work for tree quality here: that is the step's.
+    private void RefreshMovedNodes()
+    {
+        _tree.AutomaticOptimizationBudget = 0;
+        _tree.Update(false, _engine.Time.FixedDeltaTime);
     }
 
     /// <summary>Velocities of the movers for the tree's fattening; movers still for a while go back to rest.</summary>

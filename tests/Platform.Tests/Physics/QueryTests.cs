@@ -57,6 +57,29 @@ public class QueryTests
     }
 
     [Fact]
+    public void RaysEveryFrame_FollowAnObjectMovedEveryFrame_AndMissWhereItWas()
+    {
+        var engine = TestEngines.Create();
+        var box = Box(engine, "box", Vector3.Zero);
+        for (int i = 0; i < 8; i++) Box(engine, $"post{i}", new Vector3(i * 3f, 0, 10)); // a tree with branches
+        engine.RunFor(1f); // at rest first
+        var down = -Vector3.UnitY;
+        float x = 0;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            // Slowly, then faster than the room its node was given along its last velocity.
+            float previousX = x;
+            x += frame < 45 ? 0.05f : 1.5f;
+            box.Transform.Position = new Vector3(x, 0, 0);
+
+            Assert.True(engine.Physics.Raycast(new Vector3(x, 5, 0), down, out var hit, 10f), $"frame {frame}");
+            Assert.Equal(4.5f, hit.Distance, 3);
+            if (frame >= 45) Assert.False(engine.Physics.Raycast(new Vector3(previousX, 5, 0), down, 10f), $"frame {frame}");
+            engine.Step(1 / 60f);
+        }
+    }
+
+    [Fact]
     public void Raycast_IgnoresHiddenObjects_AndTheIgnoreRaycastLayerByDefault()
     {
         var engine = TestEngines.Create();
