@@ -92,6 +92,7 @@ public static class WorldSetup
         SceneObject area = scene.CreateObject(WeatherSystem.RainAreaName, rainSwitch.Transform);
         area.Transform.Position = pieces.Rig.Transform.Position + RainOffset;
         area.AddComponent<ParticleSystem>(p => { ParticlePresets.Rain(p); p.PlayOnCreated = true; });
+        area.AddComponent<RainShower>();
         AudioClip rain = GameSounds.Of(scene.Engine).Rain;
         // What you hear: it starts and stops with the rain switch object it sits in.
         rainSwitch.AddComponent<AudioSource>(s => { s.Clip = rain; s.Loop = true; s.Volume = 0.35f; s.PlayOnCreated = true; });

@@ -22,14 +22,18 @@ public sealed class LevelLookTests
         Assert.Equal(ArtPalette.Sky, sky.SkyColor);
         Assert.Equal(SkyLook.SunIntensity, sun.Intensity, 3);
 
+        ParticleSystem drops = level.Scene.FindIncludingInactive(WeatherSystem.RainAreaName)!.GetComponent<ParticleSystem>()!;
         rainSwitch.SetActive(true);
         level.RunFor(3);
+        // Not only the first shower: the start hid the rain once already.
+        Assert.True(drops.ParticleCount > 100);
         Assert.Equal(ArtPalette.RainSky, sky.SkyColor);
         Assert.Equal(SkyLook.RainIntensity, sun.Intensity, 3);
         Assert.Equal(SkyTint.RainFogEnd, sky.FogEnd, 2);
 
         rainSwitch.SetActive(false);
         level.RunFor(3);
+        Assert.Equal(0, drops.ParticleCount);
         Assert.Equal(ArtPalette.Sky, sky.SkyColor);
         Assert.Equal(SkyLook.SunIntensity, sun.Intensity, 3);
     }
