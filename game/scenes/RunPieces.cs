@@ -100,7 +100,8 @@ public sealed class RunPieces
         cameraObject.Tag = CameraTag;
         cameraObject.Transform.Position = CameraOffset;
         cameraObject.Transform.Rotation = Quat.Euler(CameraPitchDegrees, 0, 0);
-        Camera camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 60; c.FarClip = 400; c.BackgroundColor = new Color(0.62f, 0.78f, 0.92f, 1); });
+        // No clear colour of its own: the camera shows the scene's sky, which greys while it rains.
+        Camera camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 60; c.FarClip = 400; c.BackgroundColor = Color.Clear; });
         cameraObject.AddComponent<FollowCam>(f => { f.followObject = rig; f.objectOffset = CameraOffset; });
 
         BuildDust(scene);

@@ -17,6 +17,8 @@ public sealed class LevelLookTests
         DirectionalLight sun = level.Scene.Find(WeatherSystem.LightName)!.GetComponent<DirectionalLight>()!;
         SceneObject rainSwitch = level.Scene.FindIncludingInactive(WeatherHandler.RainSwitchName)!;
         level.RunFor(1);
+        // The camera clears to the sky rather than to a colour of its own, or the grey sky would never show.
+        Assert.Equal(0, level.Pieces.Camera.BackgroundColor.A);
         Assert.Equal(ArtPalette.Sky, sky.SkyColor);
         Assert.Equal(SkyLook.SunIntensity, sun.Intensity, 3);
 
