@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using HawkRun.Sandbox;
 using Platform;
@@ -45,7 +45,7 @@ public sealed class SandboxWindowTests : IDisposable
     {
         string shot = Path.Combine(_folder, "walk.png");
         using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "8", "--screenshot", shot);
-        string window = game.WaitForWindow(HostLimit);
+        string window = game.WaitForWindow(HostLimit).ToString(CultureInfo.InvariantCulture);
 
         var camera = HeadlessCamera(1280, 720);
         var goal = new Vector3(-3f, 0f, 0f);
@@ -86,70 +86,5 @@ public sealed class SandboxWindowTests : IDisposable
         SandboxScene.Register(engine.Scenes);
         engine.Scenes.LoadNow(SandboxScene.Name);
         return engine.GetSystem<RenderWorld>().MainCamera!;
-    }
-
-    /// <summary>The game's own program, started as a player would start it, in a child process.</summary>
-    private sealed class GameProcess : IDisposable
-    {
-        private readonly Process _process;
-        private readonly System.Text.StringBuilder _errors = new();
-
-        private GameProcess(Process process)
-        {
-            _process = process;
-            _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_errors) _errors.AppendLine(e.Data); };
-            _process.OutputDataReceived += (_, _) => { };
-            _process.BeginErrorReadLine();
-            _process.BeginOutputReadLine();
-        }
-
-        public string Errors { get { lock (_errors) return _errors.ToString(); } }
-
-        public static GameProcess Start(string dataFolder, params string[] arguments)
-        {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            info.ArgumentList.Add(typeof(HawkRun.Program).Assembly.Location);
-            foreach (var argument in arguments) info.ArgumentList.Add(argument);
-            info.ArgumentList.Add("--data-dir");
-            info.ArgumentList.Add(dataFolder);
-            return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start"));
-        }
-
-        public string WaitForWindow(TimeSpan limit)
-        {
-            var deadline = DateTime.UtcNow + limit;
-            while (DateTime.UtcNow < deadline)
-            {
-                if (_process.HasExited) throw new InvalidOperationException($"the game quit before its window was found:\n{Errors}");
-                try
-                {
-                    string found = Xdotool.Run("search", "--pid", _process.Id.ToString());
-                    if (found.Length > 0) return found.Split('\n')[0];
-                }
-                catch (InvalidOperationException)
-                {
-                    // search exits non-zero until the window exists
-                }
-                Thread.Sleep(100);
-            }
-            throw new TimeoutException("the game's window never appeared");
-        }
-
-        public int WaitForExit(TimeSpan limit)
-        {
-            if (!_process.WaitForExit(limit))
-            {
-                _process.Kill(entireProcessTree: true);
-                throw new TimeoutException($"the game did not quit within {limit.TotalSeconds} s; stderr:\n{Errors}");
-            }
-            _process.WaitForExit();
-            return _process.ExitCode;
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.Dispose();
-        }
     }
 }

@@ -73,7 +73,7 @@ public sealed class FullRunWindowTests : IDisposable
         Box closeSettings = layout.BoxOf("Settings", "CloseButton");
         Box yes = layout.BoxOf("QuitPanel", "YesButton");
 
-        using var game = GameWindow.Start(gameData, "--seed", layout.Seed.ToString(CultureInfo.InvariantCulture));
+        using var game = GameProcess.Start(gameData, "--seed", layout.Seed.ToString(CultureInfo.InvariantCulture));
         ulong window = game.WaitForWindow(TimeSpan.FromSeconds(60));
         var screen = new Screen(window, _shots, game);
 
@@ -175,7 +175,7 @@ public sealed class FullRunWindowTests : IDisposable
     private static float Share(WindowShot s, Box box, Func<(int R, int G, int B), bool> test) => s.Share(box.Left, box.Top, box.Width, box.Height, test);
 
     /// <summary>Looks at the window until it shows what a step expects, and sends it input.</summary>
-    private sealed class Screen(ulong window, string shots, GameWindow game)
+    private sealed class Screen(ulong window, string shots, GameProcess game)
     {
         private int _step;
 
@@ -219,73 +219,6 @@ public sealed class FullRunWindowTests : IDisposable
             Xdotool.Run("keydown", key);
             Thread.Sleep(120);
             Xdotool.Run("keyup", key);
-        }
-    }
-
-    /// <summary>The game's own program in a child process, as a player starts it.</summary>
-    private sealed class GameWindow : IDisposable
-    {
-        private readonly Process _process;
-        private readonly System.Text.StringBuilder _errors = new();
-
-        private GameWindow(Process process)
-        {
-            _process = process;
-            _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_errors) _errors.AppendLine(e.Data); };
-            _process.OutputDataReceived += (_, _) => { };
-            _process.BeginErrorReadLine();
-            _process.BeginOutputReadLine();
-        }
-
-        public string Errors { get { lock (_errors) return _errors.ToString(); } }
-
-        public bool HasExited => _process.HasExited;
-
-        public static GameWindow Start(string dataFolder, params string[] arguments)
-        {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            info.ArgumentList.Add(typeof(HawkRun.Program).Assembly.Location);
-            foreach (var argument in arguments) info.ArgumentList.Add(argument);
-            info.ArgumentList.Add("--data-dir");
-            info.ArgumentList.Add(dataFolder);
-            return new GameWindow(Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start"));
-        }
-
-        public ulong WaitForWindow(TimeSpan limit)
-        {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < limit)
-            {
-                if (_process.HasExited) throw new InvalidOperationException($"the game quit before its window was found:\n{Errors}");
-                try
-                {
-                    string found = Xdotool.Run("search", "--pid", _process.Id.ToString(CultureInfo.InvariantCulture));
-                    if (found.Length > 0) return ulong.Parse(found.Split('\n')[0], CultureInfo.InvariantCulture);
-                }
-                catch (InvalidOperationException)
-                {
-                    // search exits non-zero until the window exists
-                }
-                Thread.Sleep(100);
-            }
-            throw new TimeoutException("the game's window never appeared");
-        }
-
-        public int WaitForExit(TimeSpan limit)
-        {
-            if (!_process.WaitForExit(limit))
-            {
-                _process.Kill(entireProcessTree: true);
-                throw new TimeoutException($"the game did not quit within {limit.TotalSeconds} s; stderr:\n{Errors}");
-            }
-            _process.WaitForExit();
-            return _process.ExitCode;
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.Dispose();
         }
     }
 }
