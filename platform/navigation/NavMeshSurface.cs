@@ -30,8 +30,7 @@ public sealed class NavMeshSurface : Component
         Colliders,
     }
 
-    private readonly NavMeshBuilder _builder = new();
-    private readonly NavMeshBuildSources _sources = new();
+    private NavMeshBuildSources _sources = null!; // the world's, set for the length of a build
     private readonly List<Collider> _colliders = new();
     private readonly List<MeshRenderer> _renderers = new();
     private NavigationWorld? _world;
@@ -64,11 +63,21 @@ public sealed class NavMeshSurface : Component
     public void BuildNavMesh()
     {
         var watch = Stopwatch.StartNew();
+        _world ??= Engine.GetSystem<NavigationWorld>();
+        _sources = _world.BuildSources;
         _sources.Clear();
-        int sourceCount = GeometrySource == GeometrySourceKind.Colliders ? CollectColliders() : CollectMeshes();
-        int obstacleCount = CollectObstacles();
-        var data = _builder.Build(_sources, _settings.Clone());
-        _sources.Clear();
+        NavMeshData data;
+        int sourceCount, obstacleCount;
+        try
+        {
+            sourceCount = GeometrySource == GeometrySourceKind.Colliders ? CollectColliders() : CollectMeshes();
+            obstacleCount = CollectObstacles();
+            data = _world.Builder.Build(_sources, _settings.Clone());
+        }
+        finally
+        {
+            _sources.Clear();
+        }
         RemoveFromWorld();
         Data = data;
         if (IsActiveAndEnabled) AddToWorld();

@@ -17,6 +17,12 @@ public sealed class NavigationWorld : EngineSystem
 
     public NavMesh Mesh { get; } = new();
 
+    // Every surface of the engine builds through these, so that a level block spawned later reuses the
+    // heightfield and cell buffers of the ones before it instead of allocating its own. Builds are synchronous
+    // and the sources are cleared after each, so one of each is enough.
+    internal NavMeshBuilder Builder { get; } = new();
+    internal NavMeshBuildSources BuildSources { get; } = new();
+
     public int MaxPathsPerFrame { get; set; } = 32;
 
     public IReadOnlyList<NavMeshAgent> Agents => _agents;

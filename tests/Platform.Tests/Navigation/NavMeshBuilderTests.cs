@@ -117,3 +117,41 @@ public class NavMeshBuilderTests
         Assert.False(mesh.CalculatePath(Vector3.Zero, Vector3.One, NavMesh.AllAreas, new NavMeshPath()));
     }
 }
+
+public class NavMeshBuilderReuseTests
+{
+    private static NavMeshBuildSources Cluttered(float size, int boxes, int seed)
+    {
+        var random = new Random(seed);
+        var sources = new NavMeshBuildSources();
+        sources.AddFloor(0, 0, size, size);
+        for (int i = 0; i < boxes; i++)
+        {
+            float x = (float)random.NextDouble() * (size - 2), z = (float)random.NextDouble() * (size - 2);
+            float h = (float)random.NextDouble() * 1.5f;
+            sources.AddBlock(new Vector3(x, 0, z), new Vector3(x + 1 + (float)random.NextDouble(), h, z + 1));
+        }
+        return sources;
+    }
+
+    [Fact]
+    public void BuilderReused_AfterALargerBuild_GivesTheSameDataAsAFreshOne()
+    {
+        var settings = new NavMeshBuildSettings { CellSize = 0.25f, AgentRadius = 0.3f };
+        var small = Cluttered(12, 8, seed: 2);
+        var expected = new NavMeshBuilder().Build(small, settings);
+
+        var shared = new NavMeshBuilder();
+        shared.Build(Cluttered(30, 60, seed: 5), settings);
+        var actual = shared.Build(small, settings);
+
+        Assert.True(expected.RectangleCount > 1);
+        Assert.Equal(expected.Rects, actual.Rects);
+        Assert.Equal(expected.Heights, actual.Heights);
+        Assert.Equal(expected.Links, actual.Links);
+        Assert.Equal(expected.OpenEdges, actual.OpenEdges);
+        Assert.Equal(expected.ColumnStart, actual.ColumnStart);
+        Assert.Equal(expected.SpanHeight, actual.SpanHeight);
+        Assert.Equal(expected.SpanRect, actual.SpanRect);
+    }
+}
