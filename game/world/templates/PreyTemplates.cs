@@ -160,24 +160,8 @@ public static class PreyTemplates
         PatrolState grazing = Patrol(animal, kind);
         IdleState inHole = animal.AddComponent<IdleState>(s => s.name = "InHole");
         IdleState crouching = animal.AddComponent<IdleState>(s => s.name = "Crouching");
-        FleeState toHole = animal.AddComponent<FleeState>(f =>
-        {
-            f.name = "ToHole";
-            f.fleeMode = FleeState.FleeMode.NearestTaggedObject;
-            f.fleeTargetTag = GameTags.ObstacleHole;
-            f.movementSpeed = kind.RunSpeed;
-            f.distanceToTargetThreshold = 0.5f;
-            f.flightEndedState = inHole;
-        });
-        FleeState toStone = animal.AddComponent<FleeState>(f =>
-        {
-            f.name = "ToStone";
-            f.fleeMode = FleeState.FleeMode.NearestTaggedObject;
-            f.fleeTargetTag = GameTags.FreeHidingPlace;
-            f.movementSpeed = kind.RunSpeed;
-            f.distanceToTargetThreshold = 2;
-            f.flightEndedState = toHole;
-        });
+        FleeState toHole = RunToNearest(animal, kind, "ToHole", GameTags.ObstacleHole, arrivedWithin: 0.5f, then: inHole);
+        FleeState toStone = RunToNearest(animal, kind, "ToStone", GameTags.FreeHidingPlace, arrivedWithin: 2, then: toHole);
         FleeState inTheOpen = animal.AddComponent<FleeState>(f =>
         {
             f.name = "InTheOpen";
@@ -191,6 +175,18 @@ public static class PreyTemplates
         toStone.triggers = [animal.AddComponent<TimerTrigger>(t => { t.duration = StoneSearchSeconds; t.transitionState = toHole; })];
         return [grazing, toStone, toHole, inHole, crouching, inTheOpen];
     }
+
+    private static FleeState RunToNearest(SceneObject animal, PreyKindSettings kind, string name, string refugeTag,
+        float arrivedWithin, BaseState then) =>
+        animal.AddComponent<FleeState>(f =>
+        {
+            f.name = name;
+            f.fleeMode = FleeState.FleeMode.NearestTaggedObject;
+            f.fleeTargetTag = refugeTag;
+            f.movementSpeed = kind.RunSpeed;
+            f.distanceToTargetThreshold = arrivedWithin;
+            f.flightEndedState = then;
+        });
 
     private static WithinDistanceTrigger Notice(SceneObject animal, PreyKindSettings kind, BaseState then) =>
         animal.AddComponent<WithinDistanceTrigger>(t => { t.distanceThreshold = kind.NoticeDistance; t.transitionState = then; });
