@@ -1,8 +1,4 @@
 using HawkRun.Hawk;
-using HawkRun.Play;
-using HawkRun.Save;
-using HawkRun.Scenes;
-using HawkRun.Tests.Hawk;
 using HawkRun.Tests.Save;
 using Platform;
 
@@ -14,39 +10,29 @@ public sealed class AutopilotTests
     [Fact]
     public void Autopilot_PlaysLevel01_StartingRuns_DivingAndCatching_CrashingAndAnsweringTheOffer()
     {
-        SaveSystem.Reset();
-        string dataDirectory = RunFixture.NewDataDirectory();
-        try
+        var lines = new CountingSink();
+        PlayerManager catches = null!;
+        using var level = new AutopilotLevel(seed: 5, engine =>
         {
-            var engine = new Engine(new EngineOptions { Seed = 5, DataDirectory = dataDirectory, ConsoleLevel = LogLevel.None, MemoryLogCapacity = 1000 });
-            var lines = new CountingSink();
             engine.Log.AddSink(lines);
-            Level01Scene.Register(engine.Scenes);
-            Autopilot.Attach(engine);
-            PlayerManager catches = null!;
             engine.Scenes.SceneLoaded += scene => catches = scene.FindObjectOfType<PlayerManager>()!;
-            engine.Scenes.LoadNow(Level01Scene.Name);
-
-            int caught = 0, last = 0;
-            for (int frame = 0; frame < 60 * 300; frame++)
-            {
-                engine.Step(1 / 60f);
-                if (catches.preyScorePoints > last) caught++;
-                last = catches.preyScorePoints;
-            }
-
-            Assert.True(lines.Count("Autopilot: starting a run.") >= 2, "never started again after a crash");
-            Assert.True(lines.Count("eagle fly!") >= 5);
-            Assert.True(caught >= 2, $"caught {caught} times");
-            Assert.True(lines.Count("DIE!") >= 1);
-            Assert.True(lines.Count("Autopilot: taking the continue offer.") + lines.Count("Autopilot: declining the continue offer.") >= 1);
-            Assert.True(lines.Count("Autopilot: restarting.") >= 1);
-            Assert.Equal(0, lines.Errors);
-        }
-        finally
+        });
+        var engine = level.Engine;
+        int caught = 0, last = 0;
+        for (int frame = 0; frame < 60 * 300; frame++)
         {
-            Directory.Delete(dataDirectory, recursive: true);
+            engine.Step(1 / 60f);
+            if (catches.preyScorePoints > last) caught++;
+            last = catches.preyScorePoints;
         }
+
+        Assert.True(lines.Count("Autopilot: starting a run.") >= 2, "never started again after a crash");
+        Assert.True(lines.Count("eagle fly!") >= 5);
+        Assert.True(caught >= 2, $"caught {caught} times");
+        Assert.True(lines.Count("DIE!") >= 1);
+        Assert.True(lines.Count("Autopilot: taking the continue offer.") + lines.Count("Autopilot: declining the continue offer.") >= 1);
+        Assert.True(lines.Count("Autopilot: restarting.") >= 1);
+        Assert.Equal(0, lines.Errors);
     }
 
     /// <summary>Counts lines by text without keeping them: a long run logs several lines every frame.</summary>

@@ -1,0 +1,34 @@
+using HawkRun.Play;
+using HawkRun.Save;
+using HawkRun.Scenes;
+using HawkRun.Tests.Hawk;
+using Platform;
+
+namespace HawkRun.Tests.Play;
+
+/// <summary>
+/// The full Level01 under the autopilot, headless, with a fresh save store and data folder that go with it.
+/// <paramref name="beforeLoad"/> runs once the autopilot is attached and before the scene loads, for sinks and
+/// scene-loaded handlers.
+/// </summary>
+internal sealed class AutopilotLevel : IDisposable
+{
+    private readonly string _dataDirectory = RunFixture.NewDataDirectory();
+
+    public AutopilotLevel(int seed, Action<Engine>? beforeLoad = null)
+    {
+        SaveSystem.Reset();
+        Engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = _dataDirectory, ConsoleLevel = LogLevel.None, MemoryLogCapacity = 1000 });
+        Level01Scene.Register(Engine.Scenes);
+        Autopilot.Attach(Engine);
+        beforeLoad?.Invoke(Engine);
+        Engine.Scenes.LoadNow(Level01Scene.Name);
+    }
+
+    public Engine Engine { get; }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
+    }
+}
