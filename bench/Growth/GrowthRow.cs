@@ -4,5 +4,5 @@ namespace Bench.Growth;
 /// smallest size, and how long building its scene took.</summary>
 public sealed record GrowthRow(string Series, int Scale, int Count, FrameStats Stats, double BuildSeconds)
 {
-    public double MicrosecondsPerUnit => Stats.MedianMilliseconds * 1000 / Count;
+    public double MicrosecondsPerUnit => Stats.MedianCpuMilliseconds * 1000 / Count;
 }
