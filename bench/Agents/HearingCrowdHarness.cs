@@ -46,8 +46,7 @@ public sealed class HearingCrowdHarness : IHarness
             new SoundSynth(1f).Tone(220f, Waveform.Square, 0.3f).Build("Hum"),
             new SoundSynth(1f).Noise(0.4f, seed: 7, cutoffHertz: 800f, envelope: new Envelope(0.1f, 0.2f, 0.5f, 0.3f)).Build("Rustle"),
         };
-        int side = (int)MathF.Ceiling(MathF.Sqrt(AgentCount));
-        float extent = side * 4f;
+        float extent = CrowdScene.CrowdSide(AgentCount);
         for (int i = 0; i < SourceCount; i++)
         {
             var caller = scene.CreateObject("Caller " + i);
@@ -73,8 +72,8 @@ public sealed class HearingCrowdHarness : IHarness
         var triggers = new List<AudioTrigger>(AgentCount);
         for (int i = 0; i < AgentCount; i++)
         {
-            var body = scene.CreateObject("Agent " + i);
-            body.Transform.Position = new Vector3((i % side - side / 2f) * 4f + 1f, 0, (i / side - side / 2f) * 4f + 1f);
+            // Listening needs no navigation; bodies without it keep the rest of the frame to the sources.
+            var body = CrowdScene.CreateAgentBody(scene, i, AgentCount, random, withNavigation: false);
             var brain = scene.CreateObject("States", body.Transform);
             var hear = brain.AddComponent<AudioTrigger>(t => t.volumeTriggerLevel = 0.1f);
             var listen = brain.AddComponent<QuietTickCounter>(s => s.triggers = new BaseTrigger[] { hear });

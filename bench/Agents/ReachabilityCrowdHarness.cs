@@ -48,7 +48,7 @@ public sealed class ReachabilityCrowdHarness : IHarness
     private static (List<Zoziruzav> Agents, List<CircleWalker> Walkers, List<QuietTickCounter> Counters) Build(Engine engine)
     {
         var scene = engine.ActiveScene;
-        var ground = CrowdScene.CreateGround(scene);
+        var ground = CrowdScene.CreateGround(scene, AgentCount);
         var random = new Random(9);
         for (int i = 0; i < 16; i++)
             AddWall(scene, ground, new Vector3(random.Next(-80, 80), 1.5f, random.Next(-80, 80)), new Vector3(8, 3, 1));
