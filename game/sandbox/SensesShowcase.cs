@@ -110,11 +110,7 @@ public static class SensesShowcase
         string noticedName, string report, Func<SceneObject, SeekState, BaseTrigger> noticing)
     {
         var (body, brain) = SandboxScene.AgentBody(scene, name, post, mesh, color);
-        var rest = brain.AddComponent<IdleState>(s =>
-        {
-            s.name = "Rest";
-            s.displayName = restName;
-        });
+        var rest = Stand(brain, "Rest", restName, facingTheMarker: false);
         var seek = brain.AddComponent<SeekState>(s =>
         {
             s.name = "Noticed";
@@ -122,12 +118,7 @@ public static class SensesShowcase
             s.movementSpeed = 3.5f;
             s.distanceToTargetThreshold = 2f;
         });
-        var found = brain.AddComponent<IdleState>(s =>
-        {
-            s.name = "Found";
-            s.displayName = "Found you";
-            s.rotatesTowardTarget = true;
-        });
+        var found = Stand(brain, "Found", "Found you", facingTheMarker: true);
         var back = brain.AddComponent<PatrolState>(s =>
         {
             s.name = "Back";
@@ -148,12 +139,7 @@ public static class SensesShowcase
         seek.triggers = new BaseTrigger[] { GiveUpAfter(brain, 10f, back) };
         found.triggers = new BaseTrigger[] { GiveUpAfter(brain, 2f, back) };
 
-        var agent = body.AddComponent<Zoziruzav>(z =>
-        {
-            z.states = new BaseState[] { rest, seek, found, back };
-            z.initialState = rest;
-            z.showDebugMessages = false;
-        });
+        var agent = Think(body, rest, seek, found, back);
         body.AddComponent<StateEntryReport>(r =>
         {
             r.agent = agent;
@@ -162,6 +148,24 @@ public static class SensesShowcase
         });
         SandboxScene.AddLabel(scene, body, "", agent, Color.Lerp(color, Color.White, 0.6f));
     }
+
+    /// <summary>A standing state, shown by <paramref name="displayName"/>; facing the marker, or keeping its heading.</summary>
+    private static IdleState Stand(SceneObject brain, string name, string displayName, bool facingTheMarker) =>
+        brain.AddComponent<IdleState>(s =>
+        {
+            s.name = name;
+            s.displayName = displayName;
+            s.rotatesTowardTarget = facingTheMarker;
+        });
+
+    /// <summary>The agent of <paramref name="body"/>, starting in the first of <paramref name="states"/>.</summary>
+    private static Zoziruzav Think(SceneObject body, params BaseState[] states) =>
+        body.AddComponent<Zoziruzav>(z =>
+        {
+            z.states = states;
+            z.initialState = states[0];
+            z.showDebugMessages = false;
+        });
 
     private static TimerTrigger GiveUpAfter(SceneObject brain, float seconds, BaseState then) =>
         brain.AddComponent<TimerTrigger>(t =>
@@ -174,18 +178,8 @@ public static class SensesShowcase
     private static void BuildPennedGuard(Scene scene, string name, Vector3 position)
     {
         var (body, brain) = SandboxScene.AgentBody(scene, name, position, MeshFactory.Cone(0.5f, 1.2f, 12), PennedColor);
-        var outOfReach = brain.AddComponent<IdleState>(s =>
-        {
-            s.name = "Out of reach";
-            s.displayName = "Out of reach";
-            s.rotatesTowardTarget = true;
-        });
-        var canReach = brain.AddComponent<IdleState>(s =>
-        {
-            s.name = "Can reach you";
-            s.displayName = "Can reach you";
-            s.rotatesTowardTarget = true;
-        });
+        var outOfReach = Stand(brain, "Out of reach", "Out of reach", facingTheMarker: true);
+        var canReach = Stand(brain, "Can reach you", "Can reach you", facingTheMarker: true);
         outOfReach.triggers = new BaseTrigger[] { brain.AddComponent<PathReachableTrigger>(t => t.transitionState = canReach) };
         canReach.triggers = new BaseTrigger[]
         {
@@ -195,12 +189,7 @@ public static class SensesShowcase
                 t.transitionState = outOfReach;
             }),
         };
-        var agent = body.AddComponent<Zoziruzav>(z =>
-        {
-            z.states = new BaseState[] { outOfReach, canReach };
-            z.initialState = outOfReach;
-            z.showDebugMessages = false;
-        });
+        var agent = Think(body, outOfReach, canReach);
         SandboxScene.AddLabel(scene, body, "", agent, new Color(0.9f, 0.9f, 0.95f));
     }
 }

@@ -5,22 +5,13 @@ namespace Mindloom.Tests.Doubles;
 /// <summary>A backend that says a sound device is there and plays nothing, to show what agents hear with a device.</summary>
 internal sealed class SpeakerBackend : IAudioBackend
 {
+    private readonly NullAudioBackend _silent = new();
+
     public bool IsDeviceReady => true;
 
-    public IAudioVoice CreateVoice(AudioClip clip) => new Voice();
+    public IAudioVoice CreateVoice(AudioClip clip) => _silent.CreateVoice(clip);
 
     public void Update() { }
 
-    public void Dispose() { }
-
-    private sealed class Voice : IAudioVoice
-    {
-        public void Start() { }
-        public void Stop() { }
-        public void Pause() { }
-        public void Resume() { }
-        public void SetVolume(float volume) { }
-        public void SetPitch(float pitch) { }
-        public void Dispose() { }
-    }
+    public void Dispose() => _silent.Dispose();
 }
