@@ -52,9 +52,12 @@ public class AIFormationMoving : Platform.Component
     }
 
     /// <summary>The slot of each unit of <see cref="ais"/>, in list order, for a grid round <paramref name="targetPoint"/>.</summary>
-    public Vector3[] GetSlots(Vector3 targetPoint)
+    public Vector3[] GetSlots(Vector3 targetPoint) => GetSlots(targetPoint, ais.Count);
+
+    /// <summary>The slots a group of <paramref name="units"/> would take round <paramref name="targetPoint"/>, in order.</summary>
+    public Vector3[] GetSlots(Vector3 targetPoint, int units)
     {
-        int units = ais.Count;
+        ArgumentOutOfRangeException.ThrowIfNegative(units);
         var slots = new Vector3[units];
         // Integer division toward zero; with count 0 the other side is 0 and the single line never wraps.
         int quotient = count == 0 ? 0 : units / count;

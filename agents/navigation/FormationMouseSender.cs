@@ -51,6 +51,8 @@ public class FormationMouseSender : Component
     public Vector3 mouseDragStart = Vector3.Zero;
     public List<SceneObject> selectableUnits = new();
     public List<Zoziruzav> selectedAIs = new();
+    /// <summary>Fill of the drag box, see-through so that the units being boxed stay in view.</summary>
+    public Color dragBoxColor = new(0.55f, 0.85f, 1f, 0.18f);
 
     // Marker copies still showing, so that they go with this component rather than stay behind half-shrunk.
     private readonly List<SceneObject> _markers = new();
@@ -224,6 +226,6 @@ public class FormationMouseSender : Component
         // Dragged up or to the left the box grows the other way from the press; drawn from its top-left corner.
         float x = width < 0 ? mouseDragStart.X + width : mouseDragStart.X;
         float y = height < 0 ? mouseDragStart.Y + height : mouseDragStart.Y;
-        gui.Box(new Rect(x, y, MathF.Abs(width), MathF.Abs(height)), "");
+        gui.Box(new Rect(x, y, MathF.Abs(width), MathF.Abs(height)), "", dragBoxColor);
     }
 }

@@ -50,6 +50,7 @@ public static class DesktopHost
             ApplicationName = options.ApplicationName,
             Seed = commandLine.Seed,
             DataDirectory = commandLine.DataDirectory,
+            ConsoleLevel = commandLine.ConsoleLogLevel ?? LogLevel.Warning,
         });
         registerScenes(engine.Scenes);
         string sceneName = commandLine.SceneName ?? options.DefaultScene;

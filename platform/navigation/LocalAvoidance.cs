@@ -50,6 +50,9 @@ public sealed class LocalAvoidance
     /// <summary>Neighbours further than this are never considered, however fast the agents go.</summary>
     public float MaxNeighbourDistance { get; set; } = 12f;
 
+    /// <summary>The least speed at which an agent standing at its goal steps aside, even one whose own speed is 0.</summary>
+    public float GiveWaySpeed { get; set; } = 1.5f;
+
     /// <summary>Avoiding agents handled in the last frame, for measurements and the debug overlay.</summary>
     public int AvoidingAgentCount { get; private set; }
 
@@ -81,7 +84,9 @@ public sealed class LocalAvoidance
             if (!agent.AvoidsOtherAgents) continue;
             var preferred = follower.PreferredVelocity(deltaTime, agent.Radius, out bool isAtGoal);
             _preferred[i] = new Vector2(preferred.X, preferred.Z);
-            _maxSpeeds[i] = follower.IsOnNavMesh && !follower.IsOnOffMeshLink ? agent.Speed : 0;
+            // Told to stand still (speed 0) at its goal, an agent still steps out of the way of others.
+            float speed = isAtGoal ? MathF.Max(agent.Speed, GiveWaySpeed) : agent.Speed;
+            _maxSpeeds[i] = follower.IsOnNavMesh && !follower.IsOnOffMeshLink ? speed : 0;
             _steers[i] = _maxSpeeds[i] > 0;
             _atGoal[i] = isAtGoal;
             if (isAtGoal) _priorities[i] += AtGoalPriorityOffset;

@@ -20,6 +20,10 @@ public class HostCommandLineTests
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--scene", "--scene needs a scene name")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--log-level", "--log-level needs a level")]
+    [InlineData("--log-level loud", "got 'loud'")]
+    [InlineData("--log-level 1", "got '1'")]
+    [InlineData("--log-level none", "got 'none'")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     public void BadArguments_AreRejected_WithAMessageThatNamesTheProblem(string commandLine, string expectedFragment)
     {
@@ -33,7 +37,7 @@ public class HostCommandLineTests
     {
         var parsed = HostCommandLine.Parse(new[]
         {
-            "--seconds", "2.5", "--screenshot=out/shot.png", "--seed", "-7", "--data-dir", "/tmp/d", "--scene=Sandbox",
+            "--seconds", "2.5", "--screenshot=out/shot.png", "--seed", "-7", "--data-dir", "/tmp/d", "--scene=Sandbox", "--log-level", "Info",
         });
         Assert.True(parsed.IsValid, parsed.Error);
         Assert.Equal(2.5f, parsed.QuitAfterSeconds);
@@ -41,6 +45,7 @@ public class HostCommandLineTests
         Assert.Equal(-7, parsed.Seed);
         Assert.Equal("/tmp/d", parsed.DataDirectory);
         Assert.Equal("Sandbox", parsed.SceneName);
+        Assert.Equal(Platform.LogLevel.Info, parsed.ConsoleLogLevel);
         Assert.False(parsed.Headless);
         Assert.False(parsed.ShowHelp);
     }
