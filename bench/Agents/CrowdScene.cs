@@ -35,15 +35,15 @@ internal static class CrowdScene
             s.CellSize = 0.5f;
         }).BuildNavMesh();
 
-    /// <summary>Body <paramref name="index"/> of <paramref name="count"/> with a navigation agent, on a grid
-    /// centred on the origin and turned at random.</summary>
-    public static SceneObject CreateAgentBody(Scene scene, int index, int count, Random random)
+    /// <summary>Body <paramref name="index"/> of <paramref name="count"/>, with a navigation agent unless
+    /// <paramref name="withNavigation"/> is false, on a grid centred on the origin and turned at random.</summary>
+    public static SceneObject CreateAgentBody(Scene scene, int index, int count, Random random, bool withNavigation = true)
     {
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
         var body = scene.CreateObject("Agent " + index);
         body.Transform.Position = new Vector3((index % side - side / 2f) * Spacing + 1f, 0, (index / side - side / 2f) * Spacing + 1f);
         body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * MathF.Tau);
-        body.AddComponent<NavMeshAgent>();
+        if (withNavigation) body.AddComponent<NavMeshAgent>();
         return body;
     }
 

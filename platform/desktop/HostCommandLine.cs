@@ -16,7 +16,7 @@ public sealed class HostCommandLine
     public int? Seed { get; private init; }
     public string? DataDirectory { get; private init; }
     public string? SceneName { get; private init; }
-    /// <summary>The least level of log line written to the console; null keeps the engine's (warnings and errors).</summary>
+    /// <summary>The lowest level the console shows; null keeps the engine's default (warnings and errors).</summary>
     public LogLevel? ConsoleLogLevel { get; private init; }
     /// <summary>Set when the arguments could not be used; the host prints it and exits non-zero.</summary>
     public string? Error { get; private init; }
@@ -33,8 +33,7 @@ public sealed class HostCommandLine
           --seed N            seed the random numbers (integer)
           --data-dir DIR      keep saved data in DIR instead of the user's data folder
           --scene NAME        start in the scene NAME instead of the default one
-          --log-level LEVEL   write log lines of LEVEL and above to the console: debug, info, warning
-                              (the default) or error
+          --log LEVEL         show log lines from LEVEL up on the console: debug, info, warning (default), error
           --help              show this text
 
         Keys in the window: F11 fullscreen, F3 debug overlay.
@@ -99,14 +98,12 @@ public sealed class HostCommandLine
                     if (!TakeValue(args, ref i, inlineValue, out scene))
                         return Fail("--scene needs a scene name, for example --scene Level01");
                     break;
-                case "--log-level":
+                case "--log":
                 {
                     if (!TakeValue(args, ref i, inlineValue, out string? text))
-                        return Fail("--log-level needs a level, for example --log-level info");
-                    if (!Enum.TryParse(text, ignoreCase: true, out LogLevel level) || !Enum.IsDefined(level) || level == LogLevel.None ||
-                        !char.IsLetter(text![0]))
-                        return Fail($"--log-level needs one of debug, info, warning, error (got '{text}')");
-                    logLevel = level;
+                        return Fail("--log needs a level, for example --log info");
+                    logLevel = ParseLogLevel(text!);
+                    if (logLevel == null) return Fail($"--log needs one of debug, info, warning, error (got '{text}')");
                     break;
                 }
                 default:
@@ -125,6 +122,15 @@ public sealed class HostCommandLine
             Seed = seed, DataDirectory = dataDirectory, SceneName = scene, ConsoleLogLevel = logLevel,
         };
     }
+
+    private static LogLevel? ParseLogLevel(string text) => text.ToLowerInvariant() switch
+    {
+        "debug" => LogLevel.Debug,
+        "info" => LogLevel.Info,
+        "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => null,
+    };
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int index, string? inlineValue, out string? value)
     {

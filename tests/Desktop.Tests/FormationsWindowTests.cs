@@ -30,7 +30,7 @@ public sealed class FormationsWindowTests : IDisposable
     public void ADraggedBox_SelectsTheUnitsInIt_AndARightClick_MarchesThemIntoTheirSlots_OnePerSlot()
     {
         string shot = Path.Combine(_folder, "formations.png");
-        using var game = GameProcess.Start(_folder, "--scene", FormationsScene.Name, "--seconds", "30", "--screenshot", shot, "--log-level", "info");
+        using var game = GameProcess.Start(_folder, "--scene", FormationsScene.Name, "--seconds", "30", "--screenshot", shot, "--log", "info");
         string window = game.WaitForWindow(HostLimit).ToString(CultureInfo.InvariantCulture);
         var (camera, moving) = HeadlessScene();
         Thread.Sleep(1500);
