@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Mindloom;
 using Platform;
@@ -35,15 +36,15 @@ internal static class CrowdScene
             s.CellSize = 0.5f;
         }).BuildNavMesh();
 
-    /// <summary>Body <paramref name="index"/> of <paramref name="count"/> with a navigation agent, on a grid
-    /// centred on the origin and turned at random.</summary>
-    public static SceneObject CreateAgentBody(Scene scene, int index, int count, Random random)
+    /// <summary>Body <paramref name="index"/> of <paramref name="count"/>, with a navigation agent unless
+    /// <paramref name="withNavigation"/> is false, on a grid centred on the origin and turned at random.</summary>
+    public static SceneObject CreateAgentBody(Scene scene, int index, int count, Random random, bool withNavigation = true)
     {
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
         var body = scene.CreateObject("Agent " + index);
         body.Transform.Position = new Vector3((index % side - side / 2f) * Spacing + 1f, 0, (index / side - side / 2f) * Spacing + 1f);
         body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * MathF.Tau);
-        body.AddComponent<NavMeshAgent>();
+        if (withNavigation) body.AddComponent<NavMeshAgent>();
         return body;
     }
 
@@ -57,6 +58,9 @@ internal static class CrowdScene
         {
             foreach (var agent in agents) agent.Tick();
         };
+        // Compiled before the first measured frame: compiling a delegate's method on its first call allocates.
+        RuntimeHelpers.PrepareMethod(step.Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(tick.Method.MethodHandle);
         for (int i = 0; i < frames; i++)
         {
             SetActive(agents, false);

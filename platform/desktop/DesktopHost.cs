@@ -50,7 +50,10 @@ public static class DesktopHost
             ApplicationName = options.ApplicationName,
             Seed = commandLine.Seed,
             DataDirectory = commandLine.DataDirectory,
+            ConsoleLevel = commandLine.ConsoleLogLevel ?? LogLevel.Warning,
         });
+        // Debug lines are dropped before any sink unless the log itself lets them through.
+        if (commandLine.ConsoleLogLevel == LogLevel.Debug) engine.Log.MinimumLevel = LogLevel.Debug;
         registerScenes(engine.Scenes);
         string sceneName = commandLine.SceneName ?? options.DefaultScene;
         if (!engine.Scenes.IsRegistered(sceneName))
