@@ -14,13 +14,13 @@ public sealed class StoreSettingsTests : IDisposable
     private StoreSettings LoadText(string text)
     {
         File.WriteAllText(FilePath, text);
-        return StoreSettings.Load(FilePath, _warnings.Add);
+        return StoreSettingsFile.Load(FilePath, _warnings.Add);
     }
 
     [Fact]
     public void MissingFile_GivesTheTestIds_WithoutAWarning()
     {
-        var settings = StoreSettings.Load(FilePath, _warnings.Add);
+        var settings = StoreSettingsFile.Load(FilePath, _warnings.Add);
 
         Assert.StartsWith("test-", settings.AdApplicationId);
         Assert.StartsWith("test-", settings.RewardedAdUnitId);
