@@ -75,7 +75,7 @@ public static partial class SaveSystem
         if (_settings == null || GetPath() is not { } path) return;
         try
         {
-            data = SerializatorBinary.LoadBinary(path);
+            data = _settings.ReadFile(path);
         }
         catch (FileNotFoundException)
         {
