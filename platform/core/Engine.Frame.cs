@@ -88,7 +88,7 @@ public sealed partial class Engine
 
     /// <summary>
     /// Delivers <c>OnApplicationQuit</c> once to every live component, then the systems' <c>AfterApplicationQuit</c>,
-    /// and marks the application quitting.
+    /// and marks the application quitting; then the log's sinks write out what they held back.
     /// </summary>
     public void RaiseQuit()
     {
@@ -97,6 +97,7 @@ public sealed partial class Engine
         Application.MarkQuitting();
         RunList(CallbackKind.ApplicationQuit);
         RunSystems(SystemHook.AfterApplicationQuit, 0f);
+        Log.Flush();
     }
 
     /// <summary>Runs <c>OnImmediateGui</c> of the live components into a cleared <see cref="Gui"/> and returns it.</summary>

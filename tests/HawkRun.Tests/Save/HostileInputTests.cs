@@ -222,7 +222,8 @@ public class HostileInputTests : SaveStoreFixture
         var engine = EngineIn(Path.Join(Folder, "rate"), folder => File.WriteAllText(
             Path.Join(folder, StoreSettings.FileName), $$"""{ "storePageUrl": "javascript:{{new string('d', 2000)}}" }"""));
         engine.ActiveScene.CreateObject("Rate").AddComponent<RateApp>().OpenGameUrl();
-        var refusal = Assert.Single(engine.Log.Memory.Entries, e => e.Level == LogLevel.Warning).Message;
+        Assert.Equal(1, engine.Log.Memory.Count(LogLevel.Warning));
+        var refusal = engine.Log.Memory.Entries.Single(e => e.Level == LogLevel.Warning).Message;
         Assert.InRange(refusal.Length, 1, 400);
         Assert.Contains("2011 characters", refusal);
     }

@@ -110,7 +110,7 @@ public class SaveComponentsTests : SaveStoreFixture
     public void EachPauseAndQuit_WritesTheSaveFileOnce_WithTheValuesOfThatEvent(bool setupFirst)
     {
         var engine = NewProcess(setupFirst);
-        int Writes() => engine.Log.Memory.Entries.Count(e => e.Message.StartsWith("[SaveGame] --> Save game data", StringComparison.Ordinal));
+        int Writes() => engine.Log.Memory.Entries.Where(e => e.Message.StartsWith("[SaveGame] --> Save game data", StringComparison.Ordinal)).Sum(e => e.Repeats);
         SaveGameOf(engine).earnedScore = 3;
         SaveGameOf(engine).SaveData();
         SaveGameOf(engine).soundSettingOff = true;
