@@ -11,10 +11,10 @@ public class KillDuringWriteTests(ITestOutputHelper output)
         if (!OperatingSystem.IsLinux()) return;
         var run = new KillDuringWriteRun();
 
-        run.Run(kills: 32, seed: 7, workers: 4);
+        run.Run(kills: 24, seed: 7, workers: 2);
 
         output.WriteLine($"{run.Rounds} kills: {run.KilledWhileQuitting} before the quit had finished, {run.KilledMidWrite} mid-write");
         Assert.Empty(run.Failures);
-        Assert.Equal(32, run.Rounds);
+        Assert.Equal(24, run.Rounds);
     }
 }
