@@ -15,6 +15,14 @@ internal static class SaveStreamReader
 {
     public static DataState Read(ReadOnlyMemory<byte> bytes)
     {
+        // The writer's own layout reads without the decoder's records; anything else goes through the decoder.
+        if (bytes.Length <= SaveFileLayout.MaximumFileBytes && CanonicalSaveReader.TryRead(bytes.Span, out var canonical)) return canonical;
+        return ReadWithDecoder(bytes);
+    }
+
+    /// <summary>The general path for any file: the decoder, then the shape checks.</summary>
+    internal static DataState ReadWithDecoder(ReadOnlyMemory<byte> bytes)
+    {
         if (bytes.Length > SaveFileLayout.MaximumFileBytes)
             throw new SaveFileFormatException($"the file has {bytes.Length} bytes, more than a store ever needs");
         if (!NrbfDecoder.StartsWithPayloadHeader(bytes.Span))
@@ -49,13 +57,14 @@ internal static class SaveStreamReader
             throw new SaveFileFormatException($"the root is {Describe(root)}, not the store");
         RequireMembers(state, SaveFileLayout.ItemsMember);
 
-        if (state.GetSerializationRecord(SaveFileLayout.ItemsMember) is not ClassRecord list || !IsEntryList(list.TypeName))
+        if (Member(state, SaveFileLayout.ItemsMember, static (r, n) => r.GetSerializationRecord(n)) is not ClassRecord list
+            || !IsEntryList(list.TypeName))
             throw new SaveFileFormatException("the store's item list is missing or of another type");
         RequireMembers(list, SaveFileLayout.ListItemsMember, SaveFileLayout.ListSizeMember, SaveFileLayout.ListVersionMember);
 
-        int count = list.GetInt32(SaveFileLayout.ListSizeMember);
-        list.GetInt32(SaveFileLayout.ListVersionMember);   // not used, but it must be the int the list records
-        if (list.GetArrayRecord(SaveFileLayout.ListItemsMember) is not SZArrayRecord<SerializationRecord> array
+        int count = Member(list, SaveFileLayout.ListSizeMember, static (r, n) => r.GetInt32(n));
+        Member(list, SaveFileLayout.ListVersionMember, static (r, n) => r.GetInt32(n));   // not used, but it must be the int the list records
+        if (Member(list, SaveFileLayout.ListItemsMember, static (r, n) => r.GetArrayRecord(n)) is not SZArrayRecord<SerializationRecord> array
             || !IsGameType(array.TypeName.GetElementType(), SaveFileLayout.EntryTypeName))
             throw new SaveFileFormatException("the list's entry array is missing or of another type");
 
@@ -73,13 +82,27 @@ internal static class SaveStreamReader
             if (slots[i] is not ClassRecord entry || !IsGameType(entry.TypeName, SaveFileLayout.EntryTypeName))
                 throw new SaveFileFormatException($"entry {i} is {Describe(slots[i])}, not a key and value");
             RequireMembers(entry, SaveFileLayout.KeyMember, SaveFileLayout.ValueMember);
-            string key = entry.GetString(SaveFileLayout.KeyMember)
+            string key = Member(entry, SaveFileLayout.KeyMember, static (r, n) => r.GetString(n))
                 ?? throw new SaveFileFormatException($"entry {i} has no key");
-            string value = entry.GetString(SaveFileLayout.ValueMember)
+            string value = Member(entry, SaveFileLayout.ValueMember, static (r, n) => r.GetString(n))
                 ?? throw new SaveFileFormatException($"entry {i} ('{key}') has no value");
             result.items.Add(new SaveData(key, value));
         }
         return result;
+    }
+
+    // A record's typed getters throw InvalidOperationException when the member holds another kind of value, which in
+    // a file is a wrong shape like any other: refused as one, by name, rather than caught with whatever else throws.
+    private static T Member<T>(ClassRecord record, string name, Func<ClassRecord, string, T> get)
+    {
+        try
+        {
+            return get(record, name);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new SaveFileFormatException($"{record.TypeName.FullName}.{name} holds a value of another type");
+        }
     }
 
     private static void RequireMembers(ClassRecord record, params ReadOnlySpan<string> names)
