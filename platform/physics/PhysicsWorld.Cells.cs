@@ -1,0 +1,66 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Marks the cells of a lattice of cubes that a collider overlaps (touching counts). The lattice starts at
+    /// <paramref name="origin"/> (the low corner of cell 0) and cell (x, y, z) is
+    /// <c>occupied[x + countX * (y + countY * z)]</c>; cells already marked stay marked. Returns how many colliders
+    /// were met.
+    /// </summary>
+    public int MarkOccupiedCells(Vector3 origin, float cellSize, int countX, int countY, int countZ, bool[] occupied,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        ArgumentNullException.ThrowIfNull(occupied);
+        if (!(cellSize > 0f) || !float.IsFinite(cellSize))
+            throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "Cells need a finite size above 0.");
+        if (countX < 1 || countY < 1 || countZ < 1 || (long)countX * countY * countZ > occupied.Length)
+            throw new ArgumentException($"A lattice of {countX}x{countY}x{countZ} cells needs an array that long.", nameof(occupied));
+
+        BeginQuery(layerMask, triggers);
+        var far = origin + new Vector3(countX, countY, countZ) * cellSize;
+        var lattice = new JBoundingBox(origin.ToJ(), far.ToJ());
+        _queryHits.Clear();
+        _tree.Query(_queryHits, lattice);
+        int met = 0;
+        var half = new Vector3(cellSize * 0.5f);
+        var cell = SupportPrimitives.CreateBox(half.ToJ());
+        foreach (var proxy in _queryHits)
+        {
+            if (!PassesQueryFilter(proxy)) continue;
+            var collider = ((ColliderProxy)proxy!).Collider;
+            var box = collider.WorldBox;
+            if (JBoundingBox.Disjoint(box, lattice)) continue;
+            met++;
+            var low = Vector3.Max((box.Min.ToNumerics() - origin) / cellSize, Vector3.Zero);
+            var high = (box.Max.ToNumerics() - origin) / cellSize;
+            int x0 = (int)low.X, y0 = (int)low.Y, z0 = (int)low.Z;
+            int x1 = Math.Min(countX - 1, (int)high.X), y1 = Math.Min(countY - 1, (int)high.Y), z1 = Math.Min(countZ - 1, (int)high.Z);
+            // An unturned box fills its own world box, so every cell that box reaches is touched.
+            bool fillsItsBox = collider is BoxCollider boxCollider && IsUnturned(boxCollider.Orientation);
+            for (int z = z0; z <= z1; z++)
+            for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int index = x + countX * (y + countY * z);
+                if (occupied[index]) continue;
+                if (!fillsItsBox)
+                {
+                    var center = origin + (new Vector3(x, y, z) + new Vector3(0.5f)) * cellSize;
+                    var cellBox = new JBoundingBox((center - half).ToJ(), (center + half).ToJ());
+                    if (!collider.OverlapsConvex(cell, JQuaternion.Identity, center.ToJ(), cellBox)) continue;
+                }
+                occupied[index] = true;
+            }
+        }
+        _queryHits.Clear();
+        return met;
+    }
+
+    private static bool IsUnturned(in JQuaternion q) =>
+        MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
+}
