@@ -159,7 +159,7 @@ public sealed class FreeSpace
                 continue;
             }
             if (_grids.Length == 1) continue;
-            // Off this grid's lattice: the nearest cell of another grid just beyond the face, if there is one.
+            // Off this grid's lattice: the nearest cell of another box that holds the point just beyond the face.
             if (!haveCenter)
             {
                 center = grid.CenterOf(local);
@@ -168,7 +168,8 @@ public sealed class FreeSpace
             var beyond = center + new Vector3(step.X, step.Y, step.Z) * grid.CellSize;
             for (int other = 0; other < _grids.Length; other++)
             {
-                if (other == g || !_grids[other].TryGetNearestCell(beyond, grid.CellSize, out int theirs)) continue;
+                if (other == g || !Inside(_grids[other].Box, beyond)) continue;
+                if (!_grids[other].TryGetNearestCell(beyond, grid.CellSize, out int theirs)) continue;
                 int neighbour = _firstCell[other] + theirs;
                 neighbours[count] = neighbour;
                 stepLengths[count++] = Vector3.Distance(center, _grids[other].CenterOf(theirs));

@@ -7,7 +7,8 @@ namespace Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>
-    /// Marks the cells of a lattice of cubes that a collider overlaps (touching counts). The lattice starts at
+    /// Marks the cells of a lattice of cubes that a collider overlaps; one that only meets a cell's face does not mark
+    /// it, so a box lined up with the cells marks exactly the cells it fills. The lattice starts at
     /// <paramref name="origin"/> (the low corner of cell 0) and cell (x, y, z) is
     /// <c>occupied[x + countX * (y + countY * z)]</c>; cells already marked stay marked. Returns how many colliders
     /// were met.
@@ -36,10 +37,11 @@ public sealed partial class PhysicsWorld
             var box = collider.WorldBox;
             if (JBoundingBox.Disjoint(box, lattice)) continue;
             met++;
-            var low = Vector3.Max((box.Min.ToNumerics() - origin) / cellSize, Vector3.Zero);
+            var low = (box.Min.ToNumerics() - origin) / cellSize;
             var high = (box.Max.ToNumerics() - origin) / cellSize;
-            int x0 = (int)low.X, y0 = (int)low.Y, z0 = (int)low.Z;
-            int x1 = Math.Min(countX - 1, (int)high.X), y1 = Math.Min(countY - 1, (int)high.Y), z1 = Math.Min(countZ - 1, (int)high.Z);
+            var (x0, x1) = CellRange(low.X, high.X, countX);
+            var (y0, y1) = CellRange(low.Y, high.Y, countY);
+            var (z0, z1) = CellRange(low.Z, high.Z, countZ);
             // An unturned box fills its own world box, so every cell that box reaches is touched.
             bool fillsItsBox = collider is BoxCollider boxCollider && IsUnturned(boxCollider.Orientation);
             for (int z = z0; z <= z1; z++)
@@ -59,6 +61,14 @@ public sealed partial class PhysicsWorld
         }
         _queryHits.Clear();
         return met;
+    }
+
+    // The cells whose inside a span (in cells) reaches into; a span of no thickness on a cell face still marks one.
+    private static (int First, int Last) CellRange(float low, float high, int count)
+    {
+        int first = Math.Max(0, (int)MathF.Floor(low));
+        int last = Math.Min(count - 1, Math.Max(first, (int)MathF.Ceiling(high) - 1));
+        return (first, last);
     }
 
     private static bool IsUnturned(in JQuaternion q) =>
