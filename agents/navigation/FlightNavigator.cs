@@ -17,7 +17,8 @@ namespace Mindloom;
 /// once. A path that replaces one being flown carries the motion on: its first segment and turn are timed from the
 /// previous frame, so a flyer given a new path every frame (chasing a moving target) keeps moving.</para>
 /// <para>A rejected path is retried at once, up to <see cref="maxFailureCount"/> + 1 rejections in a row, and then
-/// once a frame while nothing is flown; a retry gives up when another destination has been asked for since.</para>
+/// once a frame while nothing is flown; one rejected during a flight is retried when the flight ends. A retry gives up
+/// when another destination has been asked for since.</para>
 /// <para>The flyer's own colliders, on its object and below it, never block its own path.</para>
 /// </remarks>
 public class FlightNavigator : Component
@@ -59,6 +60,8 @@ public class FlightNavigator : Component
     private readonly Action<Vector3, float, float> _onPathChanged;
     // Set by a path that replaced one in flight, until its first segment and turn are timed.
     private bool _carriesMotionOn;
+    // Rejected paths so far; a waiting retry that sees a later rejection leaves the retrying to that one's routine.
+    private int _rejections;
 
     public FlightNavigator()
     {
@@ -71,6 +74,9 @@ public class FlightNavigator : Component
 
     /// <summary>The accepted path, start first (read-only view).</summary>
     public IReadOnlyList<Vector3> Path => path;
+
+    /// <summary>The index in <see cref="Path"/> of the point being flown to.</summary>
+    public int PathIndex => pathIndex;
 
     /// <summary>The capsule this flyer sweeps, and whose colliders are its own.</summary>
     public FlightBody Body => new(center, height, radius, axis, Transform);
@@ -120,6 +126,7 @@ public class FlightNavigator : Component
             return;
         }
         failureCount++;
+        _rejections++;
         StartRoutine(GetNewPath(previousDestination));
     }
 
@@ -178,24 +185,34 @@ public class FlightNavigator : Component
         FlightBody.Cap(positionTfm.TransformPoint(center), FlightBody.AxisDirection(axis, positionTfm.Rotation), height, reverseSide);
 
     /// <summary>
-    /// The retry after a rejected path: past <see cref="maxFailureCount"/> rejections in a row it waits a frame first;
-    /// it ends when a path is being flown or another destination has been asked for meanwhile, and otherwise asks
-    /// for <paramref name="target"/> again.
+    /// The retry after a rejected path: past <see cref="maxFailureCount"/> rejections in a row it waits a frame first,
+    /// and while a path is being flown it waits for the flight to end; then it asks for <paramref name="target"/>
+    /// again, unless another destination has been asked for meanwhile.
     /// </summary>
     public IEnumerator GetNewPath(Vector3 target)
     {
+        int retry = _rejections;
         if (failureCount > maxFailureCount)
         {
             failureCount = 0;
             yield return null;
-            // A retry that waited is stale once a newer destination was asked for; flying it would undo that request.
-            if (previousDestination != target) yield break;
+            if (IsStale(retry, target)) yield break;
         }
-        if (flying) yield break;
+        // A path rejected during a flight is asked for again once that flight is over: the flight goes on, and the
+        // destination, which the same-destination test would never let through again, is not lost.
+        while (flying)
+        {
+            yield return null;
+            if (IsStale(retry, target)) yield break;
+        }
         // Nudged so that the same-destination test lets the request through.
         previousDestination += Vector3.UnitY;
         SetDestination(target);
     }
+
+    // A retry that waited gives way to a later rejection's retry, and to any destination asked for since: flying an
+    // older one would undo that request.
+    private bool IsStale(int retry, Vector3 target) => retry != _rejections || previousDestination != target;
 
     /// <summary>Advances along the path when the current segment's time is up; false once nothing is flown.</summary>
     public bool CheckIfStillFlying()

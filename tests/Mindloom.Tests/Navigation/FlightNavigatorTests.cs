@@ -224,6 +224,43 @@ public class FlightNavigatorTests
     }
 
     [Fact]
+    public void AWaitingRetry_DoesNotFlyOff_OnceANewerDestinationHasBeenReached()
+    {
+        var provider = _world.AddProvider<CountingFlightNavigation>();
+        _world.Box("Wall", new Vector3(0, 0, 5), new Vector3(10, 10, 1));
+        var flyer = _world.CreateFlyer();
+        flyer.OnPathChanged(Ahead, 5f, 90f); // blocked: its retry waits for the next frame
+        var aside = new Vector3(-4, 0, 0);
+        flyer.OnPathChanged(aside, 4f, 90f);
+        Assert.True(flyer.flying);
+
+        _world.Steps(4);
+        Assert.False(flyer.flying);
+        Assert.Equal(aside, flyer.Transform.Position);
+        Assert.Equal(12, provider.requests);
+    }
+
+    [Fact]
+    public void ADestinationRejectedDuringAFlight_IsAskedForAgainWhenTheFlightEnds()
+    {
+        var provider = _world.AddProvider<CountingFlightNavigation>();
+        var wall = _world.Box("Wall", new Vector3(0, 0, 10), new Vector3(10, 10, 1));
+        var flyer = _world.CreateFlyer();
+        flyer.OnPathChanged(new Vector3(0, 0, 4), 2f, 90f); // 2 s of flight
+        _world.Step();
+        flyer.OnPathChanged(new Vector3(0, 0, 20), 2f, 90f);
+        Assert.Equal(2, provider.requests); // rejected once; the flight goes on
+
+        _world.Steps(2);
+        Assert.Equal(new Vector3(0, 0, 4), flyer.Transform.Position);
+        Assert.False(flyer.flying);
+        wall.Destroy();
+        _world.Steps(2);
+        Assert.True(flyer.flying);
+        Assert.Equal(new Vector3(0, 0, 20), flyer.Path[^1]);
+    }
+
+    [Fact]
     public void AFirstFlightTowardTheOrigin_LeavesTheRotationAsItWas()
     {
         _world.AddProvider<FlightNavigation>();
