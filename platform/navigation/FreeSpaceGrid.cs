@@ -74,6 +74,7 @@ public sealed class FreeSpaceGrid
         int met = physics.MarkOccupiedCells(origin - new Vector3(rim * cellSize), cellSize, outerX, outerY, outerZ, occupied, layerMask);
         var squared = SquaredDistanceField.Compute(occupied, outerX, outerY, outerZ);
 
+
         var clearance = new ushort[countX * countY * countZ];
         for (int z = 0; z < countZ; z++)
         for (int y = 0; y < countY; y++)

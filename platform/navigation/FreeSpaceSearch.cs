@@ -26,8 +26,12 @@ public enum FreeSpaceSearchStatus
 /// </remarks>
 public sealed class FreeSpaceSearch
 {
-    /// <summary>How much the distance still to go weighs against the distance come.</summary>
-    public const float GoalWeight = 1.5f;
+    /// <summary>
+    /// How much the distance still to go weighs against the distance come. Measured over 150-unit queries among 300
+    /// obstacles: exact (1) expands a median of 76,000 cells, 3 a median of 150 and at most 11,000, for paths (once
+    /// shortened) 1 % longer.
+    /// </summary>
+    public const float GoalWeight = 3f;
 
     private readonly FreeSpace _space;
     private readonly float[] _cost;

@@ -10,30 +10,40 @@ internal static class SquaredDistanceField
     private const float Far = 1e20f;
 
     /// <summary>Squared distances in cells; <see cref="float.PositiveInfinity"/> where no cell is marked at all.</summary>
+    /// <remarks>Lines along one axis are independent of each other, so each pass runs them on the thread pool.</remarks>
     public static float[] Compute(bool[] marked, int countX, int countY, int countZ)
     {
         int cells = countX * countY * countZ;
         var field = new float[cells];
         for (int i = 0; i < cells; i++) field[i] = marked[i] ? 0f : Far;
         int longest = Math.Max(countX, Math.Max(countY, countZ));
-        var line = new float[longest];
-        var result = new float[longest];
-        var vertices = new int[longest];
-        var bounds = new float[longest + 1];
+        int slice = countX * countY;
 
-        for (int z = 0; z < countZ; z++)
-        for (int y = 0; y < countY; y++)
-            TransformLine(field, countX * (y + countY * z), 1, countX, line, result, vertices, bounds);
-        for (int z = 0; z < countZ; z++)
-        for (int x = 0; x < countX; x++)
-            TransformLine(field, x + countX * countY * z, countX, countY, line, result, vertices, bounds);
-        for (int y = 0; y < countY; y++)
-        for (int x = 0; x < countX; x++)
-            TransformLine(field, x + countX * y, countX * countY, countZ, line, result, vertices, bounds);
+        // Each work item is a slab of whole lines lying side by side, so that no two threads write the same rows.
+        Pass(field, countZ, countY, longest, (z, y) => countX * (y + countY * z), 1, countX);
+        Pass(field, countZ, countX, longest, (z, x) => x + slice * z, countX, countY);
+        Pass(field, countY, countX, longest, (y, x) => x + countX * y, slice, countZ);
 
         for (int i = 0; i < cells; i++)
             if (field[i] >= Far * 0.5f) field[i] = float.PositiveInfinity;
         return field;
+    }
+
+    /// <summary>Transforms every line: <paramref name="firstCellOf"/>(slab, line) is a line's first cell.</summary>
+    private static void Pass(float[] field, int slabs, int linesPerSlab, int longest, Func<int, int, int> firstCellOf, int stride, int count) =>
+        Parallel.For(0, slabs, () => new Scratch(longest), (slab, _, scratch) =>
+        {
+            for (int line = 0; line < linesPerSlab; line++)
+                TransformLine(field, firstCellOf(slab, line), stride, count, scratch.Line, scratch.Result, scratch.Vertices, scratch.Bounds);
+            return scratch;
+        }, _ => { });
+
+    private sealed class Scratch(int longest)
+    {
+        public readonly float[] Line = new float[longest];
+        public readonly float[] Result = new float[longest];
+        public readonly int[] Vertices = new int[longest];
+        public readonly float[] Bounds = new float[longest + 1];
     }
 
     private static void TransformLine(float[] field, int start, int stride, int count, float[] line, float[] result,

@@ -53,8 +53,10 @@ public sealed partial class PhysicsWorld
                 if (!fillsItsBox)
                 {
                     var center = origin + (new Vector3(x, y, z) + new Vector3(0.5f)) * cellSize;
-                    var cellBox = new JBoundingBox((center - half).ToJ(), (center + half).ToJ());
-                    if (!collider.OverlapsConvex(cell, JQuaternion.Identity, center.ToJ(), cellBox)) continue;
+                    bool overlaps = collider.OverlapsCell(center, half.X)
+                                    ?? collider.OverlapsConvex(cell, JQuaternion.Identity, center.ToJ(),
+                                        new JBoundingBox((center - half).ToJ(), (center + half).ToJ()));
+                    if (!overlaps) continue;
                 }
                 occupied[index] = true;
             }

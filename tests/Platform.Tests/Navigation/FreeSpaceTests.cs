@@ -55,6 +55,51 @@ public class FreeSpaceTests
         Assert.Equal("........", row(2));
     }
 
+    [Fact]
+    public void TheQuickCellTests_OfBoxesCapsulesAndSpheres_AgreeWithTheNarrowPhase()
+    {
+        var random = new EngineRandom(5);
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 6; i++)
+        {
+            var shape = _engine.ActiveScene.CreateObject("Shape " + i);
+            shape.Transform.Position = new Vector3(random.Range(-2f, 2f), random.Range(-2f, 2f), random.Range(-2f, 2f));
+            shape.Transform.Rotation = Quat.Euler(random.Range(0f, 360f), random.Range(0f, 360f), random.Range(0f, 360f));
+            colliders.Add((i % 3) switch
+            {
+                0 => (Collider)shape.AddComponent<BoxCollider>(c => c.Size = new Vector3(random.Range(0.3f, 3f), random.Range(0.3f, 3f), random.Range(0.3f, 3f))),
+                1 => shape.AddComponent<CapsuleCollider>(c =>
+                {
+                    c.Radius = random.Range(0.2f, 1f);
+                    c.Height = random.Range(0.5f, 4f);
+                    c.Direction = random.Range(0, 3);
+                }),
+                _ => shape.AddComponent<SphereCollider>(c => c.Radius = random.Range(0.2f, 1.5f)),
+            });
+        }
+        _engine.Physics.SyncPending();
+
+        int overlapping = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var collider = colliders[i % colliders.Count];
+            var center = collider.Transform.Position + new Vector3(random.Range(-2f, 2f), random.Range(-2f, 2f), random.Range(-2f, 2f));
+            float half = random.Range(0.1f, 0.8f);
+            bool quick = collider.OverlapsCell(center, half)!.Value;
+            var box = new Jitter2.LinearMath.JBoundingBox(ToJ(center - new Vector3(half)), ToJ(center + new Vector3(half)));
+            bool general = collider.OverlapsConvex(Jitter2.Collision.SupportPrimitives.CreateBox(ToJ(new Vector3(half))),
+                Jitter2.LinearMath.JQuaternion.Identity, ToJ(center), box);
+            if (quick) overlapping++;
+            if (quick == general) continue;
+            // Only a cell on the very surface may be judged either way: a hair smaller or larger settles it.
+            Assert.True(collider.OverlapsCell(center, half - 2e-3f) != collider.OverlapsCell(center, half + 2e-3f),
+                $"{collider.GetType().Name}: cell at {center} of half {half} is {quick} by the quick test, {general} by the narrow phase");
+        }
+        Assert.InRange(overlapping, 400, 3600);
+    }
+
+    private static Jitter2.LinearMath.JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
