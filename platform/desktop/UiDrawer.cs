@@ -69,23 +69,40 @@ internal sealed class UiDrawer : IDisposable
     public void DrawImmediateGui(IReadOnlyList<GuiCommand> commands)
     {
         while (_guiTexts.Count < commands.Count) _guiTexts.Add(new EncodedText());
+        var plainText = new RColor(240, 240, 240, 255);
         for (int i = 0; i < commands.Count; i++)
         {
             var command = commands[i];
             // These rects are already top-left based, as Raylib's are.
             var rect = new Rectangle(command.Rect.X, command.Rect.Y, command.Rect.Width, command.Rect.Height);
-            var text = _guiTexts[i].Update(command.Text);
-            if (command.Kind == GuiCommandKind.Box)
+            bool styled = command.Color.A > 0f;
+            float fontSize = command.FontSize > 0f ? command.FontSize : 18f;
+            switch (command.Kind)
             {
-                Raylib.DrawRectangleRec(rect, new RColor(20, 22, 28, 200));
-                Raylib.DrawRectangleLinesEx(rect, 1f, new RColor(200, 200, 210, 220));
-                DrawAligned(text, rect, 18f, TextAlignment.UpperCenter, new RColor(240, 240, 240, 255), padding: 4f);
-            }
-            else
-            {
-                DrawAligned(text, rect, 18f, TextAlignment.UpperLeft, new RColor(240, 240, 240, 255), padding: 2f);
+                case GuiCommandKind.Line:
+                    Raylib.DrawLineEx(new Vector2(rect.X, rect.Y), command.End, MathF.Max(1f, rect.Width), command.Color.ToRaylib());
+                    break;
+                case GuiCommandKind.Box:
+                    Raylib.DrawRectangleRec(rect, styled ? command.Color.ToRaylib() : new RColor(20, 22, 28, 200));
+                    Raylib.DrawRectangleLinesEx(rect, 1f, new RColor(200, 200, 210, 220));
+                    if (command.Text.Length > 0)
+                        DrawAligned(_guiTexts[i].Update(command.Text), rect, fontSize,
+                            styled ? TextAlignment.MiddleCenter : TextAlignment.UpperCenter, ContrastingText(command.Color, styled), padding: 4f);
+                    break;
+                default:
+                    DrawAligned(_guiTexts[i].Update(command.Text), rect, fontSize, TextAlignment.UpperLeft,
+                        styled ? command.Color.ToRaylib() : plainText, padding: 2f);
+                    break;
             }
         }
+    }
+
+    /// <summary>Dark text on a light fill, light text on a dark one.</summary>
+    private static RColor ContrastingText(Color fill, bool styled)
+    {
+        if (!styled) return new RColor(240, 240, 240, 255);
+        float luminance = 0.299f * fill.R + 0.587f * fill.G + 0.114f * fill.B;
+        return luminance > 0.55f ? new RColor(15, 15, 20, 255) : new RColor(245, 245, 245, 255);
     }
 
     /// <summary>A block of text at the top-left corner on a dark backing, for the debug overlay.</summary>
