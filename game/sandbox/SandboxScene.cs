@@ -52,6 +52,8 @@ public static class SandboxScene
         BuildGuard(scene, "Guard 3", new Vector3(10f, 0f, 12f), target, sightMask);
         for (int i = 0; i < 5; i++)
             BuildDeer(scene, "Deer " + (i + 1), new Vector3(-14f + i * 6f, 0f, -12f + (i % 2) * 4f), sightMask);
+
+        SandboxShowcases.Build(scene, target.Owner);
     }
 
     private static void BuildYard(Scene scene)
@@ -142,7 +144,7 @@ public static class SandboxScene
         return route.Transform;
     }
 
-    private static (SceneObject Body, SceneObject Brain) AgentBody(Scene scene, string name, Vector3 position, Mesh mesh, Color color)
+    internal static (SceneObject Body, SceneObject Brain) AgentBody(Scene scene, string name, Vector3 position, Mesh mesh, Color color)
     {
         var body = scene.CreateObject(name, position, Quaternion.Identity);
         body.Tag = "NPC";
@@ -274,7 +276,7 @@ public static class SandboxScene
         AddLabel(scene, body, "", agent, new Color(1f, 0.95f, 0.7f));
     }
 
-    private static void AddLabel(Scene scene, SceneObject body, string text, Zoziruzav? agent, Color color)
+    internal static void AddLabel(Scene scene, SceneObject body, string text, Zoziruzav? agent, Color color)
     {
         var holder = scene.CreateObject("Label", body.Transform);
         holder.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
