@@ -13,6 +13,8 @@ public sealed class AgentGraphLayout
 {
     public readonly record struct Arrow(Vector2 From, Vector2 To, Vector2 LabelAt, bool IsLoop);
 
+    private const float SideOffset = 5f;
+
     private readonly Rect[] _boxes;
     private readonly Arrow[] _arrows;
 
@@ -54,9 +56,12 @@ public sealed class AgentGraphLayout
                 _arrows[e] = new Arrow(top, top, top + new Vector2(0f, -10f), true);
                 continue;
             }
-            var start = EdgePoint(from, to.Center);
-            var end = EdgePoint(to, from.Center);
-            _arrows[e] = new Arrow(start, end, Vector2.Lerp(start, end, 0.33f), false);
+            // Each arrow runs a little to its right, so that arrows both ways between two states lie side by side.
+            var along = to.Center - from.Center;
+            var right = along == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(new Vector2(-along.Y, along.X)) * SideOffset;
+            var start = EdgePoint(from, to.Center) + right;
+            var end = EdgePoint(to, from.Center) + right;
+            _arrows[e] = new Arrow(start, end, Vector2.Lerp(start, end, 0.33f) + right, false);
         }
     }
 

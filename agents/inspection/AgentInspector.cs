@@ -19,7 +19,7 @@ namespace Mindloom;
 public sealed class AgentInspector : Component
 {
     private const float Margin = 10f;
-    private const float LineHeight = 16f;
+    private const float LineHeight = 15f;
     private const float SmallText = 14f;
 
     private static readonly Color PanelColor = new(0.06f, 0.07f, 0.09f, 0.86f);
@@ -71,7 +71,7 @@ public sealed class AgentInspector : Component
         }
         Refresh(agent);
 
-        float graphHeight = MathF.Min(250f, Screen.Height * 0.4f);
+        float graphHeight = MathF.Min(210f, Screen.Height * 0.3f);
         float historyHeight = LineHeight * (StateHistory.Capacity + 1) + 8f;
         float height = 26f + graphHeight + historyHeight;
         var panel = new Rect(Screen.Width - width - Margin, Screen.Height - height - Margin, width, height);

@@ -22,6 +22,8 @@ internal static class JumpShowcase
         var high = center + new Vector3(6f, 0f, 0f);
         SandboxPen.Create(scene, "Low platform", low, new Vector2(8f, 12f), new Color(0.5f, 0.5f, 0.42f), fenceInset: -1f);
         SandboxPen.Create(scene, "High platform", high, new Vector2(8f, 12f), new Color(0.55f, 0.52f, 0.4f), fenceInset: -1f, top: HighTop);
+        BuildCliff(scene, low, 0f);
+        BuildCliff(scene, high, HighTop);
         BuildPit(scene, center);
         BuildLink(scene, center + new Vector3(-2.4f, 0f, 0f), center + new Vector3(2.4f, HighTop, 0f));
 
@@ -32,6 +34,19 @@ internal static class JumpShowcase
         }
         views.Add(new SandboxView("Platforms", "Jumpers cross the gap by its off-mesh link, on an arc up to the higher side.",
             center, SandboxShowcases.PenCamera, low + new Vector3(-2f, 0f, -4f)));
+    }
+
+    /// <summary>The rock under a platform, down to the pit's floor, so that its height shows.</summary>
+    private static void BuildCliff(Scene scene, Vector3 platform, float top)
+    {
+        const float depth = 3f;
+        var size = new Vector3(7.98f, top + depth - 0.02f, 11.98f);
+        var cliff = scene.CreateObject("Cliff", new Vector3(platform.X, top - 0.01f - size.Y * 0.5f, platform.Z), Quaternion.Identity);
+        cliff.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Box(size);
+            r.Color = new Color(0.42f, 0.36f, 0.3f);
+        });
     }
 
     private static void BuildPit(Scene scene, Vector3 center)

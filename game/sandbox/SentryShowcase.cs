@@ -8,7 +8,7 @@ namespace HawkRun.Sandbox;
 /// <summary>A sentry that watches the marker and, when it comes near, steps back while facing it.</summary>
 internal static class SentryShowcase
 {
-    private static readonly Color SentryColor = new(0.55f, 0.62f, 0.72f);
+    private static readonly Color SentryColor = new(0.95f, 0.55f, 0.1f);
 
     public static void Build(Scene scene, SandboxViews views, Vector3 center)
     {
