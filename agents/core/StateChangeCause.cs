@@ -33,8 +33,15 @@ public readonly record struct StateChangeCause(StateChangeCauseKind Kind, AIComp
             StateChangeCauseKind.Trigger => source,
             StateChangeCauseKind.State => "by " + source,
             StateChangeCauseKind.Damage => "damage",
-            StateChangeCauseKind.Call => Source is null ? "a call" : "call from " + Source.Owner.Name,
+            StateChangeCauseKind.Call => Source is null ? "a call" : "call from " + CallerName(Source),
             _ => "outside call",
         };
+    }
+
+    /// <summary>States usually sit on a child of their agent's object: the caller is named by its agent.</summary>
+    private static string CallerName(AIComponent source)
+    {
+        var agent = source.Owner.GetComponentInParent<Zoziruzav>();
+        return agent is null ? source.Owner.Name : agent.Owner.Name;
     }
 }
