@@ -20,6 +20,7 @@ public sealed class FrameStats
 
     public double MedianMilliseconds => Median(_milliseconds);
     public double MedianAllocatedBytes => Median(_allocatedBytes.Select(b => (double)b).ToList());
+    public double MaxMilliseconds => _milliseconds.Count == 0 ? 0 : _milliseconds.Max();
     public long MaxAllocatedBytes => _allocatedBytes.Count == 0 ? 0 : _allocatedBytes.Max();
 
     public void Report(string label) =>
