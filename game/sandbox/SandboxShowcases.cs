@@ -48,10 +48,11 @@ public static class SandboxShowcases
     private static UiText BuildTitlePanel(Scene scene)
     {
         var panel = scene.CreateObject("Showcase panel");
-        panel.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(560f, 62f), new Vector2(12f, -110f));
+        // At the bottom left: the help panels stack down from the top left, the agent inspector sits bottom right.
+        panel.AddComponent<UiRect>().Place(new Vector2(0f, 0f), new Vector2(560f, 62f), new Vector2(12f, 12f));
         panel.AddComponent<Panel>();
         var title = scene.CreateObject("ShowcaseText", panel.Transform);
-        title.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(544f, 54f), new Vector2(8f, -4f));
+        title.AddComponent<UiRect>().Place(new Vector2(0f, 0f), new Vector2(544f, 54f), new Vector2(8f, 4f));
         return title.AddComponent<UiText>(t =>
         {
             t.FontSize = 15f;

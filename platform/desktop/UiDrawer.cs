@@ -69,49 +69,52 @@ internal sealed class UiDrawer : IDisposable
     public void DrawImmediateGui(IReadOnlyList<GuiCommand> commands)
     {
         while (_guiTexts.Count < commands.Count) _guiTexts.Add(new EncodedText());
-        var plainText = new RColor(240, 240, 240, 255);
+        var hostText = new RColor(240, 240, 240, 255);
         for (int i = 0; i < commands.Count; i++)
         {
             var command = commands[i];
             // These rects are already top-left based, as Raylib's are.
             var rect = new Rectangle(command.Rect.X, command.Rect.Y, command.Rect.Width, command.Rect.Height);
-            bool styled = command.Color.A > 0f;
             float fontSize = command.FontSize > 0f ? command.FontSize : 18f;
             switch (command.Kind)
             {
                 case GuiCommandKind.Line:
-                    Raylib.DrawLineEx(new Vector2(rect.X, rect.Y), command.End, MathF.Max(1f, rect.Width), command.Color.ToRaylib());
+                    Raylib.DrawLineEx(new Vector2(rect.X, rect.Y), command.End, MathF.Max(1f, rect.Width), (command.Ink ?? Color.White).ToRaylib());
                     break;
                 case GuiCommandKind.Box:
-                    Raylib.DrawRectangleRec(rect, styled ? command.Color.ToRaylib() : new RColor(20, 22, 28, 200));
-                    Raylib.DrawRectangleLinesEx(rect, 1f, new RColor(200, 200, 210, 220));
-                    if (command.Text.Length > 0)
-                        DrawAligned(_guiTexts[i].Update(command.Text), rect, fontSize,
-                            styled ? TextAlignment.MiddleCenter : TextAlignment.UpperCenter, ContrastingText(command.Color, styled), padding: 4f);
+                    if (command.Fill is { } fill)
+                    {
+                        Raylib.DrawRectangleRec(rect, fill.ToRaylib());
+                        Raylib.DrawRectangleLinesEx(rect, 1f, fill.WithAlpha(1f).ToRaylib());
+                    }
+                    else
+                    {
+                        Raylib.DrawRectangleRec(rect, new RColor(20, 22, 28, 200));
+                        Raylib.DrawRectangleLinesEx(rect, 1f, new RColor(200, 200, 210, 220));
+                    }
+                    if (command.Text.Length == 0) break;
+                    if (command.Ink is { } boxInk)
+                        DrawAligned(_guiTexts[i].Update(command.Text), rect, fontSize, TextAlignment.MiddleCenter, boxInk.ToRaylib(), padding: 4f);
+                    else
+                        DrawAligned(_guiTexts[i].Update(command.Text), rect, fontSize, TextAlignment.UpperCenter, hostText, padding: 4f);
                     break;
                 default:
                     DrawAligned(_guiTexts[i].Update(command.Text), rect, fontSize, TextAlignment.UpperLeft,
-                        styled ? command.Color.ToRaylib() : plainText, padding: 2f);
+                        command.Ink is { } ink ? ink.ToRaylib() : hostText, padding: 2f);
                     break;
             }
         }
     }
 
-    /// <summary>Dark text on a light fill, light text on a dark one.</summary>
-    private static RColor ContrastingText(Color fill, bool styled)
+    /// <summary>A block of text on a dark backing, for the debug overlay, where it hides the fewest widgets.</summary>
+    public void DrawOverlay(string text, float fontSize, UiSystem ui, int width, int height)
     {
-        if (!styled) return new RColor(240, 240, 240, 255);
-        float luminance = 0.299f * fill.R + 0.587f * fill.G + 0.114f * fill.B;
-        return luminance > 0.55f ? new RColor(15, 15, 20, 255) : new RColor(245, 245, 245, 255);
-    }
-
-    /// <summary>A block of text at the top-left corner on a dark backing, for the debug overlay.</summary>
-    public void DrawOverlay(string text, float fontSize)
-    {
+        const float Padding = 6f;
         var encoded = _scratch.Update(text);
-        var size = _fonts.Measure(encoded, fontSize);
-        Raylib.DrawRectangleRec(new Rectangle(4f, 4f, size.X + 12f, size.Y + 12f), new RColor(0, 0, 0, 180));
-        _fonts.Draw(encoded, new Vector2(10f, 10f), fontSize, new RColor(230, 255, 230, 255));
+        var size = _fonts.Measure(encoded, fontSize) + new Vector2(2f * Padding);
+        var at = DebugOverlay.PlaceAwayFromWidgets(size, width, height, ui.Widgets);
+        Raylib.DrawRectangleRec(new Rectangle(at.X, at.Y, size.X, size.Y), new RColor(0, 0, 0, 180));
+        _fonts.Draw(encoded, at + new Vector2(Padding), fontSize, new RColor(230, 255, 230, 255));
     }
 
     /// <summary>Text centred on a point in Raylib's window coordinates.</summary>

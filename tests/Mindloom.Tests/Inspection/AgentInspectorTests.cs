@@ -53,7 +53,7 @@ public class AgentInspectorTests
         _world.Engine.RunFor(1f);
 
         var commands = Draw();
-        var boxes = commands.Where(c => c.Kind == GuiCommandKind.Box && c.Text.Length > 0).ToDictionary(c => c.Text, c => c.Color);
+        var boxes = commands.Where(c => c.Kind == GuiCommandKind.Box && c.Text.Length > 0).ToDictionary(c => c.Text, c => c.Fill);
         Assert.NotEqual(boxes["Walk"], boxes["Rest"]);
         Assert.Contains(commands, c => c.Kind == GuiCommandKind.Label && c.Text == "Walker: Rest");
         Assert.Contains(commands, c => c.Kind == GuiCommandKind.Label && c.Text.EndsWith("Walk -> Rest  (Timer)", StringComparison.Ordinal));
@@ -61,7 +61,7 @@ public class AgentInspectorTests
         Assert.Contains(commands, c => c.Kind == GuiCommandKind.Line);
         var restBox = commands.Single(c => c.Text == "Rest");
         _agent.ChangeActiveState(_walk);
-        Assert.NotEqual(restBox.Color, Draw().Single(c => c.Text == "Rest").Color);
+        Assert.NotEqual(restBox.Fill, Draw().Single(c => c.Text == "Rest").Fill);
     }
 
     [Fact]
