@@ -4,6 +4,9 @@ public partial class Zoziruzav
 {
     private StateChangeCause _changeCause = StateChangeCause.Outside;
 
+    // How many entries are under way: a change asked for during one hands over from the state being entered.
+    private int _entering;
+
     /// <summary>The agent's recent changes of state with their time and cause, for tools that show why it acts.</summary>
     public StateHistory History { get; } = new();
 

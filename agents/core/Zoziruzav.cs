@@ -188,7 +188,7 @@ public partial class Zoziruzav : AIComponent
         if (!IsSet(newState)) return;
         if (!newState.CanSwitchToState()) return;
         var cause = _changeCause;
-        History.Record(new StateChangeRecord(Now, currentState, newState, cause));
+        History.Record(new StateChangeRecord(Now, currentState, newState, cause, _entering > 0));
         objectFinder.BindScene(Scene);
         objectFinder.CacheTransforms(CachePoint.StateChanged);
         InitGlobalTriggers();
@@ -196,7 +196,15 @@ public partial class Zoziruzav : AIComponent
         if (previousState is not null) previousState.StateEnded(this);
         currentState = newState;
         _warnedNoState = false;
-        newState.InitState(this);
+        _entering++;
+        try
+        {
+            newState.InitState(this);
+        }
+        finally
+        {
+            _entering--;
+        }
         // A change asked for during the entry has reported its own cause; observers of this one see this one's.
         LastChangeCause = cause;
         onStateChanged?.Invoke(newState, previousState);

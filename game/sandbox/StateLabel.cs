@@ -26,21 +26,17 @@ public sealed class StateLabel : Component
         if (!agent.IsSet() || !label.IsSet()) return;
         var state = agent.currentState;
         var history = agent.History;
-        bool handedOver = false;
         if (history.TotalChanges != _changesSeen)
         {
-            // A change whose state is not the one that followed it ended inside its own entry.
             long fresh = Math.Min(history.TotalChanges - _changesSeen, history.Count);
             _changesSeen = history.TotalChanges;
-            for (int i = 1; i < fresh && !handedOver; i++)
-                handedOver = ReferenceEquals(history[i].To, history[i - 1].From) && history[i].Time == history[i - 1].Time
-                             && !ReferenceEquals(history[i].To, state);
-            if (handedOver)
+            for (int i = 0; i < fresh; i++)
             {
-                var passing = history[1].To;
+                var change = history[i];
+                if (!change.DuringEntry || !change.From.IsSet()) continue;
                 _handOverUntil = Time.Time + HandOverSeconds;
                 _shown = state;
-                label.Text = passing.GetDisplayName() + " > " + (state.IsSet() ? state.GetDisplayName() : "(none)");
+                label.Text = change.From.GetDisplayName() + " > " + (state.IsSet() ? state.GetDisplayName() : "(none)");
                 return;
             }
         }

@@ -80,6 +80,9 @@ public class StateHistoryTests
         Assert.Equal("call from Caller", agent.History[0].Cause.Describe());
         Assert.Same(wander, agent.History[1].To);
         Assert.Same(vanish, agent.History[1].From);
+        Assert.True(agent.History[1].DuringEntry);
         Assert.Same(vanish, agent.History[2].To);
+        Assert.False(agent.History[2].DuringEntry);
+        Assert.False(agent.History[0].DuringEntry);
     }
 }
