@@ -26,6 +26,7 @@ public static class Program
             Art.ArtPreviewScene.Register(scenes);
             HawkRun.Sandbox.SandboxScene.Register(scenes);
             Flight.FlightScene.Register(scenes);
+            Formations.FormationsScene.Register(scenes);
         });
     }
 }
