@@ -317,7 +317,7 @@ public partial class Zoziruzav : AIComponent
         float amount = damage * GetDamageMultiplier();
         health -= amount;
         Log.Info("Got " + amount.ToString(CultureInfo.InvariantCulture) + " damage", displayName);
-        if (gotHit.cooledDownTime < Now) ChangeActiveState(gotHit);
+        if (gotHit.CoolDownFinished()) ChangeActiveState(gotHit);
     }
 
     public void GotHit(float damage) => Damage(damage);

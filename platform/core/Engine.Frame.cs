@@ -79,13 +79,17 @@ public sealed partial class Engine
     /// <summary>The host's signal that the application lost or regained the foreground.</summary>
     public void RaisePause(bool paused) => RunList(CallbackKind.ApplicationPause, paused);
 
-    /// <summary>Delivers <c>OnApplicationQuit</c> once to every live component and marks the application quitting.</summary>
+    /// <summary>
+    /// Delivers <c>OnApplicationQuit</c> once to every live component and marks the application quitting; then the
+    /// log's sinks write out what they held back.
+    /// </summary>
     public void RaiseQuit()
     {
         if (_quitRaised) return;
         _quitRaised = true;
         Application.MarkQuitting();
         RunList(CallbackKind.ApplicationQuit);
+        Log.Flush();
     }
 
     /// <summary>Runs <c>OnImmediateGui</c> of the live components into a cleared <see cref="Gui"/> and returns it.</summary>

@@ -50,6 +50,12 @@ public sealed partial class Engine
     /// <summary>The on-screen drawing collected by the last <see cref="CollectImmediateGui"/>.</summary>
     public ImmediateGui Gui { get; }
 
+    /// <summary>Delayed calls waiting to run: a number that keeps growing means something schedules every frame.</summary>
+    public int PendingDelayedCalls => Scheduler.PendingCallCount;
+
+    /// <summary>Timed routines still running.</summary>
+    public int RunningRoutines => Scheduler.ActiveRoutineCount;
+
     internal MethodCache Methods { get; }
     internal Scheduler Scheduler { get; }
 

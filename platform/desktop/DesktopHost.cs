@@ -50,7 +50,10 @@ public static class DesktopHost
             ApplicationName = options.ApplicationName,
             Seed = commandLine.Seed,
             DataDirectory = commandLine.DataDirectory,
+            ConsoleLevel = commandLine.ConsoleLogLevel ?? LogLevel.Warning,
         });
+        // Debug lines are dropped before any sink unless the log itself lets them through.
+        if (commandLine.ConsoleLogLevel == LogLevel.Debug) engine.Log.MinimumLevel = LogLevel.Debug;
         registerScenes(engine.Scenes);
         string sceneName = commandLine.SceneName ?? options.DefaultScene;
         if (!engine.Scenes.IsRegistered(sceneName))
@@ -144,18 +147,12 @@ public static class DesktopHost
     /// <summary>The windowed main loop and everything it owns between opening and closing the window.</summary>
     private sealed class WindowLoop
     {
-        private const float OverlayRefreshSeconds = 0.25f;
-
         private readonly Engine _engine;
         private readonly HostOptions _options;
         private readonly HostCommandLine _commandLine;
-        private readonly List<Platform.Physics.Collider> _colliders = new();
-        private bool _showOverlay;
+        private readonly DebugOverlay _overlay = new();
         private bool _wasFocused;
         private bool _pausedByFocus;
-        private float _overlayAge = OverlayRefreshSeconds;
-        private string _overlayText = "";
-        private double _workMilliseconds;
 
         public WindowLoop(Engine engine, HostOptions options, HostCommandLine commandLine)
         {
@@ -233,9 +230,10 @@ public static class DesktopHost
                     frameClock.Restart();
                     _engine.Step(delta);
                     Raylib.BeginDrawing();
-                    renderer.Draw(_engine, _showOverlay ? OverlayText(renderer.Scene) : null);
+                    renderer.Draw(_engine, _overlay.Text(_engine, _options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+                        (renderer.Scene.DrawnRenderers, renderer.Scene.DrawCalls)));
                     // Work done by us this frame; EndDrawing adds the swap and any wait for vsync or the cap.
-                    _workMilliseconds = frameClock.Elapsed.TotalMilliseconds;
+                    _overlay.RecordFrame(delta, frameClock.Elapsed.TotalMilliseconds);
                     Raylib.EndDrawing();
 
                     if (_engine.Application.IsQuitting) break;
@@ -253,61 +251,15 @@ public static class DesktopHost
             return screenshotFailed ? ExitFailure : ExitOk;
         }
 
-        private string OverlayText(SceneDrawer sceneDrawer)
-        {
-            _overlayAge += _engine.Time.UnscaledDeltaTime;
-            if (_overlayAge < OverlayRefreshSeconds) return _overlayText;
-            _overlayAge = 0f;
-            var scene = _engine.ActiveScene;
-            int objects = scene.ObjectCount;
-            _colliders.Clear();
-            scene.FindObjectsOfType(_colliders);
-            var text = new System.Text.StringBuilder();
-            text.Append(CultureInfo.InvariantCulture,
-                $"frame {Raylib.GetFrameTime() * 1000f:F1} ms ({Raylib.GetFPS()} fps), step + draw {_workMilliseconds:F1} ms  {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}\n");
-            text.Append(CultureInfo.InvariantCulture, $"objects {objects}  colliders {_colliders.Count}");
-            foreach (var (label, count) in _options.DebugCounters)
-            {
-                int value;
-                try
-                {
-                    value = count(_engine);
-                }
-                catch (Exception e)
-                {
-                    _engine.Log.Warning($"Debug counter '{label}' threw: {e.Message}", nameof(DesktopHost));
-                    value = -1;
-                }
-                text.Append(CultureInfo.InvariantCulture, $"  {label} {value}");
-            }
-            text.Append(CultureInfo.InvariantCulture, $"\nrenderers {sceneDrawer.DrawnRenderers} drawn in {sceneDrawer.DrawCalls} calls  scene {scene.Name}\n");
-            var entries = _engine.Log.Memory.Entries;
-            int first = Math.Max(0, entries.Count - 12);
-            for (int i = first; i < entries.Count; i++)
-            {
-                var entry = entries[i];
-                text.Append(CultureInfo.InvariantCulture, $"\n{entry.Time,7:F2} {entry.Level,-7} {entry.Source}: {Truncate(entry.Message, 110)}");
-            }
-            _overlayText = text.ToString();
-            return _overlayText;
-        }
-
-        private static string Truncate(string text, int length)
-        {
-            int newline = text.IndexOf('\n', StringComparison.Ordinal);
-            if (newline >= 0 && newline < length) length = newline;
-            return text.Length <= length ? text : text[..length] + "…";
-        }
-
         private void HandleWindowKeys()
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
-                _showOverlay = !_showOverlay;
-                _engine.DebugDraw.Enabled = _showOverlay;
-                _overlayAge = OverlayRefreshSeconds;
+                _overlay.Toggle();
+                _engine.DebugDraw.Enabled = _overlay.IsShown;
             }
+            if (Raylib.IsKeyPressed(KeyboardKey.F4) && _overlay.IsShown) _overlay.NextLogLevel();
         }
 
         private void ToggleFullscreen()

@@ -11,6 +11,8 @@ namespace Platform.Desktop;
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
+    private const float OverlayFontSize = 15f;
+
     private readonly FontSet _fonts;
 
     public FrameRenderer(EngineLog log)
@@ -37,7 +39,7 @@ internal sealed class FrameRenderer : IDisposable
         Ui.DrawWidgets(engine.GetSystem<UiSystem>(), width, height);
         Ui.DrawImmediateGui(engine.CollectImmediateGui().Commands);
         if (debug != null && camera != null) DrawDebugTexts(debug, camera, height);
-        if (overlayText != null) Ui.DrawOverlay(overlayText, 16f);
+        if (overlayText != null) Ui.DrawOverlay(overlayText, OverlayFontSize, engine.GetSystem<UiSystem>(), width, height);
     }
 
     private static void DrawDebugShapes(DebugDraw draw)

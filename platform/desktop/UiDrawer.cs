@@ -88,13 +88,15 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
-    /// <summary>A block of text at the top-left corner on a dark backing, for the debug overlay.</summary>
-    public void DrawOverlay(string text, float fontSize)
+    /// <summary>A block of text on a dark backing, for the debug overlay, where it hides the fewest widgets.</summary>
+    public void DrawOverlay(string text, float fontSize, UiSystem ui, int width, int height)
     {
+        const float Padding = 6f;
         var encoded = _scratch.Update(text);
-        var size = _fonts.Measure(encoded, fontSize);
-        Raylib.DrawRectangleRec(new Rectangle(4f, 4f, size.X + 12f, size.Y + 12f), new RColor(0, 0, 0, 180));
-        _fonts.Draw(encoded, new Vector2(10f, 10f), fontSize, new RColor(230, 255, 230, 255));
+        var size = _fonts.Measure(encoded, fontSize) + new Vector2(2f * Padding);
+        var at = DebugOverlay.PlaceAwayFromWidgets(size, width, height, ui.Widgets);
+        Raylib.DrawRectangleRec(new Rectangle(at.X, at.Y, size.X, size.Y), new RColor(0, 0, 0, 180));
+        _fonts.Draw(encoded, at + new Vector2(Padding), fontSize, new RColor(230, 255, 230, 255));
     }
 
     /// <summary>Text centred on a point in Raylib's window coordinates.</summary>

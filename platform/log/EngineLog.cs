@@ -2,7 +2,8 @@ namespace Platform;
 
 /// <summary>
 /// The engine's log: lines go to every sink whose level they reach. The memory sink is always there; the console
-/// sink is added by the engine at Warning unless its options say otherwise.
+/// sink is added by the engine at Warning unless its options say otherwise. Both fold repeated identical lines
+/// (same level, source and text) into counts, so a line written every frame never floods either.
 /// </summary>
 public sealed class EngineLog
 {
@@ -28,6 +29,12 @@ public sealed class EngineLog
     }
 
     public bool RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    /// <summary>Has every sink write out what it holds back (counts of repeated lines); the engine calls it at quit.</summary>
+    public void Flush()
+    {
+        for (int i = 0; i < _sinks.Count; i++) _sinks[i].Flush();
+    }
 
     /// <summary>Whether a line of this level would reach any sink (to skip building expensive messages).</summary>
     public bool IsEnabled(LogLevel level)

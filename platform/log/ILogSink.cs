@@ -5,4 +5,7 @@ public interface ILogSink
 {
     LogLevel MinimumLevel { get; }
     void Write(in LogEntry entry);
+
+    /// <summary>Writes out anything the sink holds back (counts of repeated lines); called when the engine quits.</summary>
+    void Flush() { }
 }

@@ -34,10 +34,17 @@ public sealed class NavigationWorld : EngineSystem
         return Mesh.SamplePosition(point, out hit, maxDistance, areaMask);
     }
 
+    /// <summary>
+    /// Paths planned on request through <see cref="CalculatePath"/> (and so <see cref="NavMeshAgent.CalculatePath"/>)
+    /// since the engine started, for measurements; agents' own planning toward their destinations is not counted.
+    /// </summary>
+    public long CalculatedPaths { get; private set; }
+
     /// <summary>Plans a path now; false (path Invalid) when <paramref name="from"/> is not on the mesh.</summary>
     public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path)
     {
         SyncLinks();
+        CalculatedPaths++;
         return Mesh.CalculatePath(from, to, areaMask, path);
     }
 

@@ -31,6 +31,18 @@ internal sealed class Scheduler
 
     public int ActiveRoutineCount => _routines.Count;
 
+    /// <summary>Delayed calls (and delayed destructions) scheduled and not yet run or cancelled.</summary>
+    public int PendingCallCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var call in _calls) if (!call.Cancelled) count++;
+            foreach (var call in _newCalls) if (!call.Cancelled) count++;
+            return count;
+        }
+    }
+
     public void InvokeLater(Component owner, string methodName, float delaySeconds, float periodSeconds)
     {
         var invoker = _engine.Methods.GetInvoker(owner.GetType(), methodName);

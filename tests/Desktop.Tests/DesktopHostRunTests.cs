@@ -54,7 +54,7 @@ public class DesktopHostRunTests
     {
         var (exitCode, output, _) = Run("--help");
         Assert.Equal(DesktopHost.ExitOk, exitCode);
-        foreach (var flag in new[] { "--headless", "--seconds", "--screenshot", "--seed", "--data-dir", "--scene", "--help" })
+        foreach (var flag in new[] { "--headless", "--seconds", "--screenshot", "--seed", "--data-dir", "--scene", "--log", "--help" })
             Assert.Contains(flag, output);
     }
 
@@ -78,5 +78,18 @@ public class DesktopHostRunTests
         var counter = engine.ActiveScene.FindObjectOfType<FrameCounter>()!;
         Assert.InRange(counter.Frames, 29, 31); // 0.5 s of 1/60 s frames
         Assert.True(counter.QuitSeen);
+    }
+
+    [Theory]
+    [InlineData(new string[0], LogLevel.Warning, LogLevel.Info)]
+    [InlineData(new[] { "--log", "info" }, LogLevel.Info, LogLevel.Info)]
+    [InlineData(new[] { "--log=debug" }, LogLevel.Debug, LogLevel.Debug)]
+    public void TheLogFlag_ChoosesTheLowestLevelTheConsoleShows(string[] flag, LogLevel console, LogLevel kept)
+    {
+        var (exitCode, _, _) = Run(out var engine, ["--headless", "--seconds", "0.1", .. flag]);
+
+        Assert.Equal(DesktopHost.ExitOk, exitCode);
+        Assert.Equal(console, engine!.Options.ConsoleLevel);
+        Assert.Equal(kept, engine.Log.MinimumLevel);
     }
 }

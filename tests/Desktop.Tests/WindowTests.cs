@@ -99,7 +99,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowInputFact]
-    public void F3_ShowsTheDebugOverlay_OverTheTopLeftCorner()
+    public void F3_ShowsTheDebugOverlay_WhereItHidesNoWidget()
     {
         string shot = Path.Combine(_folder, "overlay.png");
         using var host = HostProcess.Start(new[] { "--seconds", NotBeforeTheEvent, "--screenshot", shot });
@@ -114,17 +114,18 @@ public sealed class WindowTests : IDisposable
 
         AssertCleanExit(host);
         var picture = Picture.Load(shot);
-        // The overlay's dark backing covers the yellow corner panel; its text is light.
-        var (r, g, _) = picture[30, 70];
-        Assert.True(r < 140 && g < 140, $"the corner should be darkened by the overlay: ({r}, {g})");
+        // The yellow panel holds the top-left corner, so the overlay takes the bottom-left one: a dark backing with
+        // light text, and the panel still shows.
+        Assert.True(picture.IsNear(50, 50, (255, 235, 4), 6, out var cornerPixel), $"the corner panel is not covered: {cornerPixel}");
+        int bottom = picture.Height - 1;
         bool hasLightText = false;
-        for (int y = 8; y < 60 && !hasLightText; y++)
+        for (int y = bottom - 60; y < bottom && !hasLightText; y++)
         for (int x = 8; x < 400 && !hasLightText; x++)
         {
             var p = picture[x, y];
-            hasLightText = p.R > 200 && p.G > 200 && p.B > 180 && x > 110; // right of the yellow panel: text, not panel
+            hasLightText = p.R > 200 && p.G > 200 && p.B > 180;
         }
-        Assert.True(hasLightText, "the overlay should carry light text");
+        Assert.True(hasLightText, "the overlay should carry light text in the bottom-left corner");
     }
 
     [WindowFact]

@@ -50,7 +50,7 @@ internal sealed class RunFixture : IDisposable
 
     public void RunFor(float seconds) => Engine.RunFor(seconds, Frame);
 
-    public int LogCount(string message) => Engine.Log.Memory.Entries.Count(e => e.Message == message);
+    public int LogCount(string message) => Engine.Log.Memory.CountLines(message);
 
     /// <summary>A screen point in the lower middle of the window, with a horizontal offset in pixels.</summary>
     public Vector2 ScreenPoint(float dx = 0) => new(Engine.Screen.Width / 2f + dx, Engine.Screen.Height * 0.45f);

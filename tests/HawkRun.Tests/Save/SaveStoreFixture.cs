@@ -41,7 +41,7 @@ public abstract class SaveStoreFixture : IDisposable
         Directory.GetFileSystemEntries(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
     private List<string> Lines(LogLevel level) =>
-        Log.Memory.Entries.Where(e => e.Level == level).Select(e => e.Message).ToList();
+        Log.Memory.Entries.Where(e => e.Level == level).SelectMany(e => Enumerable.Repeat(e.Message, e.Repeats)).ToList();
 
     public void Dispose()
     {

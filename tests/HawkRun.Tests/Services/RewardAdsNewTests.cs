@@ -53,7 +53,7 @@ public sealed class RewardAdsNewTests : IDisposable
 
         Assert.Equal(expectedCalls, _menu.Calls);
         Assert.False(Network.Screen.IsShowing);
-        var closedLines = _world.Engine.Log.Memory.Entries.Count(e => e.Message == "HandleRewardedAdClosed event received");
+        var closedLines = _world.Engine.Log.Memory.CountLines("HandleRewardedAdClosed event received");
         Assert.Equal(outcome == Outcome.TappedBeforeAnyVideoLoaded ? 0 : 1, closedLines);
         if (outcome != Outcome.TappedBeforeAnyVideoLoaded)
         {

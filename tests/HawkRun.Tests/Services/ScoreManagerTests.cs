@@ -26,7 +26,7 @@ public sealed class ScoreManagerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private int LinesSaying(string message) => _world.Engine.Log.Memory.Entries.Count(e => e.Message == message);
+    private int LinesSaying(string message) => _world.Engine.Log.Memory.CountLines(message);
 
     [Fact]
     public void ThreePresses_Show3_AndSubmit1Then2Then3()

@@ -24,7 +24,7 @@ internal sealed class WorldScene
 
     public void RunFor(float seconds) => Engine.RunFor(seconds, Frame);
 
-    public int LogCount(string message) => Engine.Log.Memory.Entries.Count(e => e.Message == message);
+    public int LogCount(string message) => Engine.Log.Memory.CountLines(message);
 
     public int ErrorCount => Engine.Log.Memory.Count(LogLevel.Error);
 

@@ -67,5 +67,5 @@ internal sealed class AgentWorld
         });
 
     public int CountLog(LogLevel level, string containing) =>
-        Engine.Log.Memory.Entries.Count(e => e.Level == level && e.Message.Contains(containing, StringComparison.Ordinal));
+        Engine.Log.Memory.Entries.Where(e => e.Level == level && e.Message.Contains(containing, StringComparison.Ordinal)).Sum(e => e.Repeats);
 }

@@ -10,7 +10,7 @@ public class HitAndDeathTests
     private readonly AgentWorld _world = new();
 
     [Fact]
-    public void GotHit_WithoutAStateToGoTo_WarnsEveryFrameAfterItsTime_AndStays()
+    public void GotHit_WithoutAStateToGoTo_WarnsOncePerEntryAfterItsTime_AndStays()
     {
         var (body, brain) = _world.CreateBody();
         var walk = brain.AddComponent<ProbeState>();
@@ -21,11 +21,55 @@ public class HitAndDeathTests
 
         _world.Step(0.25f);
         Assert.Equal(0, _world.CountLog(LogLevel.Warning, "No state set to change into"));
-        _world.Step(0.5f);
-        _world.Step(0.5f);
+        for (int i = 0; i < 5; i++) _world.Step(0.5f);
+        Assert.Equal(1, _world.CountLog(LogLevel.Warning, "No state set to change into"));
+        Assert.Same(hit, agent.currentState);
 
+        agent.Damage(1f);
+        for (int i = 0; i < 5; i++) _world.Step(0.5f);
         Assert.Equal(2, _world.CountLog(LogLevel.Warning, "No state set to change into"));
         Assert.Same(hit, agent.currentState);
+    }
+
+    [Fact]
+    public void GotHit_HitAgainDuringTheReaction_ReturnsToTheStateTheFirstHitInterrupted()
+    {
+        var (body, brain) = _world.CreateBody();
+        var walk = brain.AddComponent<ProbeState>(s => s.name = "Walk");
+        var hit = brain.AddComponent<GotHitState>(s => { s.hitStateDuration = 0.5f; s.returnToPreviousState = true; });
+        var agent = _world.CreateAgent(body, walk, new BaseState[] { walk, hit });
+        _world.Step(1f);
+
+        agent.Damage(1f);
+        _world.Step(0.25f);
+        agent.Damage(1f);
+        Assert.Same(hit, agent.previousState);
+        _world.Step(0.5f);
+        _world.Step(0.25f);
+
+        Assert.Same(walk, agent.currentState);
+        Assert.Same(walk, hit.InterruptedState);
+    }
+
+    [Fact]
+    public void GotHit_ReturningToAStateThatCoolsDown_WaitsInTheReaction_AndReturnsOnceItMay()
+    {
+        var (body, brain) = _world.CreateBody();
+        var guard = brain.AddComponent<ProbeCooldownState>(s => { s.name = "Guard"; s.cooldownTime = 2f; });
+        var hit = brain.AddComponent<GotHitState>(s => { s.hitStateDuration = 0.5f; s.returnToPreviousState = true; });
+        var agent = _world.CreateAgent(body, null, new BaseState[] { guard, hit });
+        _world.Step(1f);
+        agent.ChangeActiveState(guard); // at 1 s
+        _world.Step(1f);
+
+        agent.Damage(1f); // leaves the guard state at 2 s: it cools down until 4 s
+        guard.journal.Clear();
+        _world.AdvanceTo(3.5f, 0.5f);
+        Assert.Same(hit, agent.currentState);
+        Assert.Equal(0, guard.journal.Count("Guard.Action"));
+        _world.AdvanceTo(4.5f, 0.5f);
+
+        Assert.Same(guard, agent.currentState);
     }
 
     [Fact]
@@ -100,6 +144,25 @@ public class HitAndDeathTests
     }
 
     [Fact]
+    public void Dead_RefusesFurtherHits_WhileAnyOtherStateTakesThem()
+    {
+        var (body, brain) = _world.CreateBody();
+        var walk = brain.AddComponent<ProbeState>();
+        var hit = brain.AddComponent<GotHitState>();
+        var dead = brain.AddComponent<DeadState>();
+        var agent = _world.CreateAgent(body, walk, new BaseState[] { walk, hit, dead });
+        _world.Step(1f);
+
+        Assert.True(hit.CanGetHit(agent));
+        agent.ChangeActiveState(dead);
+        agent.Damage(30f);
+
+        Assert.False(hit.CanGetHit(agent));
+        Assert.Equal(100f, agent.health);
+        Assert.Same(dead, agent.currentState);
+    }
+
+    [Fact]
     public void Dead_WithoutADeadTag_KeepsTheTag_AndSaysSo()
     {
         var (body, brain) = _world.CreateBody();
@@ -110,8 +173,12 @@ public class HitAndDeathTests
         _world.Step();
 
         agent.ChangeActiveState(dead);
-
+        _world.Step();
+        _world.Step();
         Assert.Equal("NPC", body.Tag);
         Assert.Equal(1, _world.CountLog(LogLevel.Warning, "has no dead tag"));
+
+        agent.ChangeActiveState(dead);
+        Assert.Equal(2, _world.CountLog(LogLevel.Warning, "has no dead tag"));
     }
 }

@@ -120,7 +120,7 @@ public class AnimatorTests
             engine.Step(0.1f);
         }
 
-        Assert.Equal(1, engine.Log.Memory.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("'Pop'")));
+        Assert.Equal(1, engine.Log.Memory.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.Contains("'Pop'")).Sum(e => e.Repeats));
     }
 
     [Fact]

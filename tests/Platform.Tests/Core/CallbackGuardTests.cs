@@ -17,7 +17,7 @@ public class CallbackGuardTests
 
         Assert.Equal(2, journal.Count(e => e == "r:frame"));
         var errors = engine.Log.Memory.Entries.Where(e => e.Level == LogLevel.Error).ToList();
-        Assert.Equal(2, errors.Count);
+        Assert.Equal(2, errors.Sum(e => e.Repeats));
         Assert.Contains("Broken/Thrower.OnFrame", errors[0].Message);
         Assert.Contains("frame went wrong", errors[0].Message);
     }
