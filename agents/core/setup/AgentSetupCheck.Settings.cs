@@ -123,12 +123,13 @@ internal sealed partial class AgentSetupCheck
             if (ArrivalDistance(state) is not { } arrival) continue;
             var (field, distance) = arrival;
             if (navigation.StoppingDistance < distance) continue;
+            string reach = field is null ? $"{Number(distance)} (a fixed reach)" : $"{Number(distance)} ({field})";
+            string raise = field is null ? "" : $", or raise {field} above {Number(navigation.StoppingDistance)}";
             Add(SetupProblemKind.StoppingDistanceBeyondArrival, state,
                 $"{AgentName}, {Describe(state)}: its NavMeshAgent stops {Number(navigation.StoppingDistance)} short of each "
-                + $"destination, but the state counts as arrived only closer than {Number(distance)} ({field}), so it stalls "
-                + "short of its goal.",
+                + $"destination, but the state counts as arrived only closer than {reach}, so it stalls short of its goal.",
                 $"set the NavMeshAgent's StoppingDistance below {Number(distance)} (0 suits the library's states, which stop "
-                + $"by themselves), or raise {field} above {Number(navigation.StoppingDistance)}.");
+                + $"by themselves){raise}.");
         }
 
         // Values the library itself writes (a state's speed, 0 for a standing state) are not settings of the game's.
@@ -153,13 +154,20 @@ internal sealed partial class AgentSetupCheck
         }
     }
 
-    /// <summary>The distance within which a state counts as arrived, for the states that walk to a point and stop.</summary>
-    private static (string Field, float Distance)? ArrivalDistance(BaseState state) => state switch
+    /// <summary>
+    /// The distance within which a state counts as arrived, for the states that walk to a point and stop there, with the
+    /// setting that holds it (none for a fixed one).
+    /// </summary>
+    private static (string? Field, float Distance)? ArrivalDistance(BaseState state) => state switch
     {
         SeekState seek => (nameof(SeekState.distanceToTargetThreshold), seek.distanceToTargetThreshold),
         PatrolState patrol => (nameof(PatrolState.pointDistanceThreshold), patrol.pointDistanceThreshold),
         FleeState { fleeMode: FleeState.FleeMode.NearestTaggedObject or FleeState.FleeMode.FixedTarget } flee =>
             (nameof(FleeState.distanceToTargetThreshold), flee.distanceToTargetThreshold),
+        HelpState help => (nameof(HelpState.withinHelpPointDistance), help.withinHelpPointDistance),
+        StepBackState stepBack => (nameof(StepBackState.stopThreshold), stepBack.stopThreshold),
+        // A wander point counts as reached within 1 of the state's own object.
+        WanderState => (null, 1f),
         _ => null,
     };
 

@@ -34,6 +34,8 @@ internal sealed partial class AgentSetupCheck
         (SeekState, nameof(SeekState.noSeekTargetFoundState)) => false,
         (PatrolState patrol, nameof(PatrolState.patrolEndedState)) => patrol.patrolMode == PatrolState.PatrolMode.Once,
         (GotHitState hit, nameof(GotHitState.changeToState)) => !hit.returnToPreviousState,
+        (GetInvisibleState hide, nameof(GetInvisibleState.goToState)) => !hide.returnToPreviousState,
+        (OffMeshLinkState jump, nameof(OffMeshLinkState.transitionState)) => !jump.returnToPreviousState,
         // Whether the reload comes at all is its own check, with its own fix.
         (AttackState, nameof(AttackState.reloadState)) => false,
         _ => true,
@@ -47,6 +49,10 @@ internal sealed partial class AgentSetupCheck
         "patrolEndedState" => "after the last point",
         "noTargetState" => "when it has no target",
         "changeToState" => "when it is over",
+        "helpPointReachedState" => "when it reaches the help point",
+        "nextState" => "when it is done",
+        "goToState" => "when it hands over",
+        "transitionState" => "after the jump",
         _ => $"when it hands over through {field}",
     };
 
@@ -54,7 +60,7 @@ internal sealed partial class AgentSetupCheck
     {
         "patrolEndedState" => "the agent walks the round again from the first point",
         "noMovementState" => $"the agent stays in {NameOf(state)}, pushing against whatever stopped it",
-        "changeToState" when state is GotHitState => $"the agent stays in {NameOf(state)}, warning every frame",
+        _ when state is GotHitState or GetHelpState => $"the agent stays in {NameOf(state)} without acting",
         _ => $"the agent stays in {NameOf(state)}, standing still",
     };
 

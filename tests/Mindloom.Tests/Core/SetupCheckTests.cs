@@ -59,6 +59,9 @@ public class SetupCheckTests
         internal BeyondDistanceTrigger Away { get; }
         internal TimerTrigger Rested { get; }
         internal Zoziruzav Agent { get; }
+
+        /// <summary>Adds a state to the agent's list.</summary>
+        internal void List(BaseState state) => Agent.states = Agent.states.Append(state).ToArray();
     }
 
     public class HitReceiver : Component
@@ -118,6 +121,10 @@ public class SetupCheckTests
         { "stopping distance beyond seek's reach", g => g.Navigation.StoppingDistance = 0.3f, SetupProblemKind.StoppingDistanceBeyondArrival, "distanceToTargetThreshold" },
         { "navigation speed set on the navigation agent", g => g.Navigation.Speed = 6f, SetupProblemKind.NavigationSpeedOverwritten, "Speed 6" },
         { "turn rate set on the navigation agent", g => g.Navigation.AngularSpeed = 90f, SetupProblemKind.NavigationTurnRateOverwritten, "AngularSpeed 90" },
+        { "step back without a next state", g => g.List(g.Brain.AddComponent<StepBackState>(s => s.name = "Back")), SetupProblemKind.ExitUnset, "nextState" },
+        { "help without a state at the help point", g => g.List(g.Brain.AddComponent<HelpState>(s => s.name = "Help")), SetupProblemKind.ExitUnset, "helpPointReachedState" },
+        { "a jump with nowhere to land", g => g.List(g.Brain.AddComponent<OffMeshLinkState>(s => s.name = "Jump")), SetupProblemKind.ExitUnset, "transitionState" },
+        { "help reached only within the stopping distance", g => { g.Navigation.StoppingDistance = 1.2f; g.Seek.distanceToTargetThreshold = 2f; g.Patrol.pointDistanceThreshold = 2f; g.List(g.Brain.AddComponent<HelpState>(s => { s.name = "Help"; s.helpPointReachedState = g.Patrol; })); }, SetupProblemKind.StoppingDistanceBeyondArrival, "withinHelpPointDistance" },
         { "a later state's unset hand-over", g => g.Agent.states = new BaseState[] { g.Patrol, g.Seek, g.Attack, g.Reload, g.Brain.AddComponent<LaterState>(s => s.name = "Later") }, SetupProblemKind.ExitUnset, "nextState" },
         { "a later timing trigger, shared", g => { var t = g.Brain.AddComponent<LaterTimingTrigger>(x => x.transitionState = g.Patrol); g.Seek.triggers = new BaseTrigger[] { g.NoSight, t }; g.Attack.triggers = new BaseTrigger[] { g.Away, t }; }, SetupProblemKind.TimingTriggerShared, "LaterTimingTrigger" },
     };
@@ -234,6 +241,17 @@ public class SetupCheckTests
         var rider = guard.World.Scene.CreateObject("Rider", guard.Body.Transform);
         var idle = rider.AddComponent<IdleState>(s => s.name = "Ride");
         rider.AddComponent<Zoziruzav>(a => { a.states = new BaseState[] { idle }; a.initialState = idle; });
+
+        Assert.Empty(guard.Agent.Validate());
+    }
+
+    [Fact]
+    public void HandOversThatTheSettingsNeverTake_MayStayUnset()
+    {
+        var guard = new Guard();
+        guard.List(guard.Brain.AddComponent<GetInvisibleState>(s => { s.name = "Hide"; s.returnToPreviousState = true; }));
+        guard.List(guard.Brain.AddComponent<GotHitState>(s => { s.name = "Hit"; s.returnToPreviousState = true; }));
+        guard.Seek.noSeekTargetFoundState = null;
 
         Assert.Empty(guard.Agent.Validate());
     }
