@@ -82,36 +82,24 @@ public class GuardBothWaysTests
         return changes;
     }
 
+    /// <summary>The guide's floor, player and round, for the guard to be built in.</summary>
     private static World BuildWorld()
     {
-        #region snippet getting-started/world
-        // An engine stepped by hand: nothing is drawn and no window opens. The seed makes every run the same.
         var engine = new Engine(new EngineOptions { Seed = 7 });
-        Scene scene = engine.ActiveScene;
-
-        // The floor: a collider to stand on and a navigation surface built from it. It sits on a layer of its own that
-        // sight leaves out, so that the ground under a target never hides it.
+        var scene = engine.ActiveScene;
         engine.Layers.Define(8, "Ground");
-        SceneObject floor = scene.CreateObject("Floor");
+        var floor = scene.CreateObject("Floor");
         floor.Layer = 8;
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(80, 1, 80));
         floor.AddComponent<NavMeshSurface>(s => s.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
-        int sightBlockers = ~engine.Layers.GetMask("Ground");
-
-        // The player: every object tagged "Player" is a target. This one counts the guard's hits.
-        SceneObject player = scene.CreateObject("Player");
+        var player = scene.CreateObject("Player");
         player.Tag = "Player";
         var health = player.AddComponent<PlayerHealth>();
-
-        // The guard's round: the objects below a group, visited in name order.
-        SceneObject route = scene.CreateObject("Route");
-        scene.CreateObject("Point 1", new Vector3(-5, 0, -5), Quaternion.Identity, route.Transform);
-        scene.CreateObject("Point 2", new Vector3(5, 0, -5), Quaternion.Identity, route.Transform);
-        scene.CreateObject("Point 3", new Vector3(5, 0, 5), Quaternion.Identity, route.Transform);
-        scene.CreateObject("Point 4", new Vector3(-5, 0, 5), Quaternion.Identity, route.Transform);
-        #endregion
-        return new World(engine, scene, player, health, route, sightBlockers);
+        var route = scene.CreateObject("Route");
+        foreach (var corner in new Vector3[] { new(-5, 0, -5), new(5, 0, -5), new(5, 0, 5), new(-5, 0, 5) })
+            scene.CreateObject("Point", corner, Quaternion.Identity, route.Transform);
+        return new World(engine, scene, player, health, route, ~engine.Layers.GetMask("Ground"));
     }
 
     private static Zoziruzav GuardWithBuilder(Scene scene, SceneObject route, PlayerHealth health, int sightBlockers)
