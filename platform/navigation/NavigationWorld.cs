@@ -7,7 +7,8 @@ namespace Platform.Navigation;
 /// Agents move after the per-frame callbacks and routines (<see cref="AfterFrame"/>), so destinations set in
 /// <c>OnFrame</c> take effect the same frame; late-frame callbacks see the moved bodies. Game time drives them:
 /// at time scale 0 they stand still. At most <see cref="MaxPathsPerFrame"/> paths are planned per frame; agents
-/// waiting for theirs report <see cref="NavMeshAgent.PathPending"/>.
+/// waiting for theirs report <see cref="NavMeshAgent.PathPending"/>. Local avoidance (<see cref="Avoidance"/>) bends
+/// the velocities of the agents that avoid others just before they all move.
 /// </summary>
 public sealed class NavigationWorld : EngineSystem
 {
@@ -24,6 +25,9 @@ public sealed class NavigationWorld : EngineSystem
     internal NavMeshBuildSources BuildSources { get; } = new();
 
     public int MaxPathsPerFrame { get; set; } = 32;
+
+    /// <summary>Steering of agents round one another; it acts only on agents with <see cref="NavMeshAgent.AvoidsOtherAgents"/>.</summary>
+    public LocalAvoidance Avoidance { get; } = new();
 
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
@@ -78,6 +82,7 @@ public sealed class NavigationWorld : EngineSystem
             _replanCursor++;
         }
         if (deltaTime <= 0) return;
+        Avoidance.Solve(agents, deltaTime);
         for (int i = 0; i < count; i++) agents[i].Move(deltaTime);
     }
 
