@@ -36,6 +36,8 @@ internal sealed partial class AgentSetupCheck
         (GotHitState hit, nameof(GotHitState.changeToState)) => !hit.returnToPreviousState,
         (GetInvisibleState hide, nameof(GetInvisibleState.goToState)) => !hide.returnToPreviousState,
         (OffMeshLinkState jump, nameof(OffMeshLinkState.transitionState)) => !jump.returnToPreviousState,
+        // After a stall the seek goes on trying, and gets going again once the way clears: a fair default.
+        (SeekState, nameof(SeekState.noMovementState)) => false,
         // Whether the reload comes at all is its own check, with its own fix.
         (AttackState, nameof(AttackState.reloadState)) => false,
         _ => true,
@@ -44,7 +46,6 @@ internal sealed partial class AgentSetupCheck
     private static string WhenTaken(string field) => field switch
     {
         "seekTargetReachedState" => "when it reaches its target",
-        "noMovementState" => "when it stops moving",
         "flightEndedState" => "when the flight is over",
         "patrolEndedState" => "after the last point",
         "noTargetState" => "when it has no target",
@@ -59,7 +60,6 @@ internal sealed partial class AgentSetupCheck
     private static string WhatFollows(BaseState state, string field) => field switch
     {
         "patrolEndedState" => "the agent walks the round again from the first point",
-        "noMovementState" => $"the agent stays in {NameOf(state)}, pushing against whatever stopped it",
         _ when state is GotHitState or GetHelpState => $"the agent stays in {NameOf(state)} without acting",
         _ => $"the agent stays in {NameOf(state)}, standing still",
     };

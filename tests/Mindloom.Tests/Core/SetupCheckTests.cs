@@ -105,7 +105,6 @@ public class SetupCheckTests
         { "a state reached but not listed", g => g.Agent.states = new BaseState[] { g.Patrol, g.Seek, g.Attack }, SetupProblemKind.StateNotListed, "reloadState of state 'Attack'" },
         { "a state component nothing uses", g => g.Brain.AddComponent<IdleState>(s => s.name = "Spare"), SetupProblemKind.StateInNoList, "'Spare'" },
         { "seek without a reached state", g => g.Seek.seekTargetReachedState = null, SetupProblemKind.ExitUnset, "seekTargetReachedState" },
-        { "seek without a no-movement state", g => g.Seek.noMovementState = null, SetupProblemKind.ExitUnset, "noMovementState" },
         { "attack without a no-target state", g => g.Attack.noTargetState = null, SetupProblemKind.ExitUnset, "noTargetState" },
         { "a patrol without points", g => { g.Patrol.patrolPointsGroup = null; g.Patrol.SetPatrolPoints((Transform?)null); }, SetupProblemKind.PatrolWithoutPoints, "patrolPointsGroup" },
         { "a once-only patrol without an end state", g => g.Patrol.patrolMode = PatrolState.PatrolMode.Once, SetupProblemKind.ExitUnset, "patrolEndedState" },
@@ -163,14 +162,14 @@ public class SetupCheckTests
     {
         var guard = new Guard();
         guard.Attack.reloadState = null;
-        guard.Seek.noMovementState = null;
+        guard.Seek.seekTargetReachedState = null;
 
         guard.World.Engine.RunFrames(120);
 
         var warnings = guard.World.Engine.Log.Memory.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
         Assert.Equal(2, warnings.Count);
         Assert.Contains(warnings, w => w.Contains("no reloadState", StringComparison.Ordinal) && w.Contains("Fix: set reloadState", StringComparison.Ordinal));
-        Assert.Contains(warnings, w => w.Contains("noMovementState is unset", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("seekTargetReachedState is unset", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -252,8 +251,25 @@ public class SetupCheckTests
         guard.List(guard.Brain.AddComponent<GetInvisibleState>(s => { s.name = "Hide"; s.returnToPreviousState = true; }));
         guard.List(guard.Brain.AddComponent<GotHitState>(s => { s.name = "Hit"; s.returnToPreviousState = true; }));
         guard.Seek.noSeekTargetFoundState = null;
+        guard.Seek.noMovementState = null;
 
         Assert.Empty(guard.Agent.Validate());
+    }
+
+    [Fact]
+    public void AcceptedKinds_AreNeitherReturnedNorLogged_TheOthersStillAre()
+    {
+        var guard = new Guard();
+        guard.Seek.seekTargetReachedState = null;
+        guard.Attack.reloadState = null;
+        guard.Agent.acceptedSetupProblems = new[] { SetupProblemKind.ExitUnset };
+
+        var problem = Assert.Single(guard.Agent.Validate());
+        guard.World.Engine.RunFrames(2);
+
+        Assert.Equal(SetupProblemKind.ReloadNeverComes, problem.Kind);
+        Assert.Equal(0, guard.World.CountLog(LogLevel.Warning, "seekTargetReachedState"));
+        Assert.Equal(1, guard.World.CountLog(LogLevel.Warning, "reloadState"));
     }
 
     [Fact]
