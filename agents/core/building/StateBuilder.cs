@@ -68,5 +68,5 @@ public sealed class StateBuilder<TState> where TState : BaseState
     }
 
     private static string ExampleField() =>
-        AgentGraph.StateFields(typeof(TState)).Select(f => f.Name).FirstOrDefault() ?? "seekTargetReachedState";
+        SetupGraph.StateFields(typeof(TState)).Select(f => f.Name).FirstOrDefault() ?? "seekTargetReachedState";
 }

@@ -14,7 +14,7 @@ internal sealed partial class AgentSetupCheck
     {
         foreach (var state in _graph.States)
         {
-            foreach (var field in AgentGraph.StateFields(state.GetType()))
+            foreach (var field in SetupGraph.StateFields(state.GetType()))
             {
                 if (field.GetValue(state) is BaseState target && IsSet(target)) continue;
                 if (!IsExitTaken(state, field.Name)) continue;

@@ -12,10 +12,10 @@ namespace Mindloom;
 /// </remarks>
 internal sealed partial class AgentSetupCheck
 {
-    private readonly AgentGraph _graph;
+    private readonly SetupGraph _graph;
     private readonly List<SetupProblem> _problems = new();
 
-    private AgentSetupCheck(Zoziruzav agent) => _graph = new AgentGraph(agent);
+    private AgentSetupCheck(Zoziruzav agent) => _graph = new SetupGraph(agent);
 
     private Zoziruzav Agent => _graph.Agent;
 

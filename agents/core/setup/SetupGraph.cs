@@ -14,12 +14,12 @@ namespace Mindloom;
 /// written later or by a game, are followed without being named here. Only settings are read (public fields); nothing
 /// is changed.
 /// </remarks>
-internal sealed class AgentGraph
+internal sealed class SetupGraph
 {
     private readonly HashSet<(BaseTrigger, TriggerList)> _visitedTriggers = new();
     private readonly Dictionary<BaseState, StateReference> _reachedBy = new(ReferenceEqualityComparer.Instance);
 
-    public AgentGraph(Zoziruzav agent)
+    public SetupGraph(Zoziruzav agent)
     {
         Agent = agent;
         var pending = new Queue<BaseState>();
@@ -59,9 +59,8 @@ internal sealed class AgentGraph
         }
     }
 
-    /// <summary>The public instance fields of a state or trigger that hold states.</summary>
-    public static IEnumerable<FieldInfo> StateFields(Type type) =>
-        PublicFields(type).Where(f => typeof(BaseState).IsAssignableFrom(f.FieldType));
+    /// <summary>The public instance fields of a state or trigger that hold a state.</summary>
+    public static IEnumerable<FieldInfo> StateFields(Type type) => AgentGraph.FieldsNamingNextState(type);
 
     private static IEnumerable<FieldInfo> PublicFields(Type type) => type.GetFields(BindingFlags.Public | BindingFlags.Instance);
 
