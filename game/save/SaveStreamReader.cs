@@ -57,14 +57,15 @@ internal static class SaveStreamReader
             throw new SaveFileFormatException($"the root is {Describe(root)}, not the store");
         RequireMembers(state, SaveFileLayout.ItemsMember);
 
-        if (Member(state, SaveFileLayout.ItemsMember, static (r, n) => r.GetSerializationRecord(n)) is not ClassRecord list
-            || !IsEntryList(list.TypeName))
+        if (state.GetSerializationRecord(SaveFileLayout.ItemsMember) is not ClassRecord list || !IsEntryList(list.TypeName))
             throw new SaveFileFormatException("the store's item list is missing or of another type");
         RequireMembers(list, SaveFileLayout.ListItemsMember, SaveFileLayout.ListSizeMember, SaveFileLayout.ListVersionMember);
 
-        int count = Member(list, SaveFileLayout.ListSizeMember, static (r, n) => r.GetInt32(n));
-        Member(list, SaveFileLayout.ListVersionMember, static (r, n) => r.GetInt32(n));   // not used, but it must be the int the list records
-        if (Member(list, SaveFileLayout.ListItemsMember, static (r, n) => r.GetArrayRecord(n)) is not SZArrayRecord<SerializationRecord> array
+        // Read raw: the typed getters throw when a damaged file puts another kind of value there.
+        if (list.GetRawValue(SaveFileLayout.ListSizeMember) is not int count
+            || list.GetRawValue(SaveFileLayout.ListVersionMember) is not int)   // the version is not used, but it must be an int
+            throw new SaveFileFormatException("the list's size or version is not a whole number");
+        if (list.GetSerializationRecord(SaveFileLayout.ListItemsMember) is not SZArrayRecord<SerializationRecord> array
             || !IsGameType(array.TypeName.GetElementType(), SaveFileLayout.EntryTypeName))
             throw new SaveFileFormatException("the list's entry array is missing or of another type");
 
@@ -82,28 +83,23 @@ internal static class SaveStreamReader
             if (slots[i] is not ClassRecord entry || !IsGameType(entry.TypeName, SaveFileLayout.EntryTypeName))
                 throw new SaveFileFormatException($"entry {i} is {Describe(slots[i])}, not a key and value");
             RequireMembers(entry, SaveFileLayout.KeyMember, SaveFileLayout.ValueMember);
-            string key = Member(entry, SaveFileLayout.KeyMember, static (r, n) => r.GetString(n))
+            string key = StringMember(entry, SaveFileLayout.KeyMember)
                 ?? throw new SaveFileFormatException($"entry {i} has no key");
-            string value = Member(entry, SaveFileLayout.ValueMember, static (r, n) => r.GetString(n))
+            string value = StringMember(entry, SaveFileLayout.ValueMember)
                 ?? throw new SaveFileFormatException($"entry {i} ('{key}') has no value");
             result.items.Add(new SaveData(key, value));
         }
         return result;
     }
 
-    // A record's typed getters throw InvalidOperationException when the member holds another kind of value, which in
-    // a file is a wrong shape like any other: refused as one, by name, rather than caught with whatever else throws.
-    private static T Member<T>(ClassRecord record, string name, Func<ClassRecord, string, T> get)
+    // The typed getter throws when a damaged file puts another kind of value there; this says so as a format error.
+    private static string? StringMember(ClassRecord entry, string member) => entry.GetRawValue(member) switch
     {
-        try
-        {
-            return get(record, name);
-        }
-        catch (InvalidOperationException)
-        {
-            throw new SaveFileFormatException($"{record.TypeName.FullName}.{name} holds a value of another type");
-        }
-    }
+        null => null,
+        string text => text,
+        PrimitiveTypeRecord<string> record => record.Value,
+        var other => throw new SaveFileFormatException($"{member} holds {other.GetType().Name}, not text"),
+    };
 
     private static void RequireMembers(ClassRecord record, params ReadOnlySpan<string> names)
     {
