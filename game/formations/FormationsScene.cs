@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Scenes;
 using HawkRun.World;
 using Mindloom;
 using Platform;
@@ -256,25 +257,10 @@ public static class FormationsScene
     private static void BuildHud(Scene scene, SceneObject commander)
     {
         // Narrow enough for an 800-pixel window.
-        var panel = scene.CreateObject("Help");
-        panel.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(560f, 84f), new Vector2(12f, -12f));
-        panel.AddComponent<Panel>();
-        var help = scene.CreateObject("HelpText", panel.Transform);
-        help.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(540f, 50f), new Vector2(10f, -4f));
-        help.AddComponent<UiText>(t =>
-        {
-            t.Text = "Left-drag: select units    Right-click the ground: march there\nRight-click a tower: attack it    F: rows / columns    C: units per line";
-            t.FontSize = 15f;
-            t.Alignment = TextAlignment.MiddleLeft;
-        });
-        var status = scene.CreateObject("StatusText", panel.Transform);
-        status.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(540f, 26f), new Vector2(10f, -54f));
-        var statusText = status.AddComponent<UiText>(t =>
-        {
-            t.FontSize = 15f;
-            t.Alignment = TextAlignment.MiddleLeft;
-            t.Color = new Color(0.8f, 1f, 0.8f);
-        });
+        var statusText = HelpPanel.Build(scene, 560f,
+            "Left-drag: select units    Right-click the ground: march there\nRight-click a tower: attack it    F: rows / columns    C: units per line",
+            46f, 15f);
+        statusText.Color = new Color(0.8f, 1f, 0.8f);
         commander.AddComponent<FormationStatus>(s =>
         {
             s.text = statusText;
