@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Mindloom;
 using Platform;
@@ -57,6 +58,9 @@ internal static class CrowdScene
         {
             foreach (var agent in agents) agent.Tick();
         };
+        // Compiled before the first measured frame: compiling a delegate's method on its first call allocates.
+        RuntimeHelpers.PrepareMethod(step.Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(tick.Method.MethodHandle);
         for (int i = 0; i < frames; i++)
         {
             SetActive(agents, false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bench.Check;
 using Mindloom;
 using Platform;
 using Platform.Audio;
@@ -10,7 +11,7 @@ namespace Bench.Agents;
 /// all 50), spread over the crowd with both rolloffs, so that each agent hears some and not others. Reports the agents'
 /// ticks on their own, the rest of the frame, and the bytes allocated per frame once warm: the goal is none.
 /// </summary>
-public sealed class HearingCrowdHarness : IHarness
+public sealed class HearingCrowdHarness : IHarness, IChecked
 {
     private const int AgentCount = 500;
     private const int SourceCount = 50;
@@ -19,9 +20,12 @@ public sealed class HearingCrowdHarness : IHarness
 
     public string Name => "hearing";
 
-    public void Run(string[] args)
+    public void Run(string[] args) => Measure(HarnessArgs.Int(args, 0, 600), null);
+
+    public void Check(CheckRun run) => Measure(180, run);
+
+    private static void Measure(int frames, CheckRun? run)
     {
-        int frames = HarnessArgs.Int(args, 0, 600);
         var engine = new Engine(new EngineOptions { Seed = 1 });
         var (agents, counters, triggers) = Build(engine);
         for (int i = 0; i < 240; i++) engine.Step(Frame); // warm-up: states entered, sources gathered, code jitted
@@ -32,7 +36,13 @@ public sealed class HearingCrowdHarness : IHarness
         CrowdScene.MeasureTicksApart(engine, agents, frames, ticks, rest);
         double heard = AgentCount - counters.Sum(c => c.quietTicks) / (double)frames;
         int listened = triggers.Min(t => t.AudioSources.Count);
-        ticks.Report($"agents' ticks alone ({AgentCount} agents, {listened} sources in every list, {heard:F0} agents hearing one per frame)");
+        string label = $"agents' ticks alone ({AgentCount} agents, {listened} sources in every list, {heard:F0} agents hearing one per frame)";
+        CheckRun.Report(run, "ticks", label, ticks);
+        if (run != null)
+        {
+            run.NoAllocation("listening agents' ticks", ticks);
+            return;
+        }
         rest.Report("rest of the frame (agents switched off)");
     }
 

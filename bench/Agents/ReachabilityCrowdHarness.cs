@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bench.Check;
 using Mindloom;
 using Platform;
 using Platform.Navigation;
@@ -12,7 +13,7 @@ namespace Bench.Agents;
 /// frame; then they stand still, so the agents keep their paths. Reports the agents' ticks on their own, the path
 /// calculations per frame, and the bytes allocated per frame, for both phases.
 /// </summary>
-public sealed class ReachabilityCrowdHarness : IHarness
+public sealed class ReachabilityCrowdHarness : IHarness, IChecked
 {
     private const int AgentCount = 500;
     private const int TargetCount = 20;
@@ -20,9 +21,12 @@ public sealed class ReachabilityCrowdHarness : IHarness
 
     public string Name => "reachability";
 
-    public void Run(string[] args)
+    public void Run(string[] args) => Measure(HarnessArgs.Int(args, 0, 300), null);
+
+    public void Check(CheckRun run) => Measure(120, run);
+
+    private static void Measure(int frames, CheckRun? run)
     {
-        int frames = HarnessArgs.Int(args, 0, 300);
         var engine = new Engine(new EngineOptions { Seed = 1 });
         var (agents, walkers, counters) = Build(engine);
         var navigation = engine.GetSystem<NavigationWorld>();
@@ -40,7 +44,15 @@ public sealed class ReachabilityCrowdHarness : IHarness
             double plans = (navigation.CalculatedPaths - plansBefore) / (double)frames;
             double reachable = AgentCount - counters.Sum(c => c.quietTicks) / (double)frames;
             string phase = moving ? "targets moving every frame" : "targets standing still";
-            ticks.Report($"agents' ticks alone, {phase} ({AgentCount} agents, {plans:F1} path calculations per frame, {reachable:F0} reaching their target)");
+            string label = $"agents' ticks alone, {phase} ({AgentCount} agents, {plans:F1} path calculations per frame, {reachable:F0} reaching their target)";
+            CheckRun.Report(run, moving ? "moving" : "still", label, ticks);
+            if (run != null)
+            {
+                // A path is planned only when an agent's nearest target moved: once per agent at most, none while all stand.
+                run.AtMost($"path calculations per frame, {phase}", plans, moving ? AgentCount : 0, "F1", "");
+                run.NoAllocation($"agents' ticks, {phase}", ticks);
+                continue;
+            }
             rest.Report($"rest of the frame, {phase} (agents switched off)");
         }
     }
