@@ -93,6 +93,9 @@ public sealed class HostCommandLine
                 case "--data-dir":
                     if (!TakeValue(args, ref i, inlineValue, out dataDirectory))
                         return Fail("--data-dir needs a folder, for example --data-dir ./saves");
+                    // A blank folder would otherwise mean the player's own data folder.
+                    if (string.IsNullOrWhiteSpace(dataDirectory))
+                        return Fail("--data-dir needs a folder, for example --data-dir ./saves (got a blank value)");
                     break;
                 case "--scene":
                     if (!TakeValue(args, ref i, inlineValue, out scene))

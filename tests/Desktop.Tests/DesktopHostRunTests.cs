@@ -68,6 +68,26 @@ public class DesktopHostRunTests
     }
 
     [Fact]
+    public void ADataFolderThatCannotBeMade_IsOneErrorLine_AndTheSceneNeverStarts()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "hawk-test-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "in the way");
+        try
+        {
+            var (exitCode, _, errors) = Run(out var engine, "--headless", "--seconds", "0.5", "--data-dir", Path.Combine(file, "saves"));
+
+            Assert.Equal(DesktopHost.ExitFailure, exitCode);
+            Assert.StartsWith("hawk-test: cannot use the data folder '", errors);
+            Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Null(engine);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void Headless_RunsTheSceneForTheGivenSeconds_ThenQuitsThroughTheEngine()
     {
         var (exitCode, _, errors) = Run(out var engine, "--headless", "--seconds", "0.5", "--seed", "3");

@@ -30,6 +30,16 @@ public class HostCommandLineTests
         Assert.Contains(expectedFragment, parsed.Error);
     }
 
+    [Theory]
+    [InlineData(" ")]
+    [InlineData("\t ")]
+    public void ABlankDataFolder_IsRefused_RatherThanMeaningTheUsualOne(string blank)
+    {
+        var parsed = HostCommandLine.Parse(["--data-dir", blank]);
+        Assert.False(parsed.IsValid);
+        Assert.Contains("blank", parsed.Error);
+    }
+
     [Fact]
     public void EveryFlag_IsRead_InEitherForm()
     {
