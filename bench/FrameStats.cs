@@ -10,6 +10,7 @@ public sealed class FrameStats
 {
     private readonly List<double> _milliseconds = new();
     private readonly List<long> _allocatedBytes = new();
+    private readonly List<double> _cpuMilliseconds = new();
 
     public int Count => _milliseconds.Count;
     public IReadOnlyList<double> Milliseconds => _milliseconds;
@@ -18,18 +19,26 @@ public sealed class FrameStats
     public void Measure(Action frame)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long cpuStart = ThreadClock.Nanoseconds();
         long start = Stopwatch.GetTimestamp();
         frame();
         long end = Stopwatch.GetTimestamp();
-        Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - before);
+        long cpuEnd = ThreadClock.Nanoseconds();
+        Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - before, (cpuEnd - cpuStart) / 1e6);
     }
 
-    /// <summary>A frame timed by the caller (when the work to time is not one delegate).</summary>
-    public void Add(double milliseconds, long allocatedBytes)
+    /// <summary>A frame timed by the caller (when the work to time is not one delegate); without a CPU time, the wall
+    /// time stands for it.</summary>
+    public void Add(double milliseconds, long allocatedBytes, double? cpuMilliseconds = null)
     {
         _milliseconds.Add(milliseconds);
         _allocatedBytes.Add(allocatedBytes);
+        _cpuMilliseconds.Add(cpuMilliseconds ?? milliseconds);
     }
+
+    /// <summary>Median of the thread's CPU time per frame (the wall time where the system has no thread clock): what a
+    /// frame cost without the waits while other processes held the core.</summary>
+    public double MedianCpuMilliseconds => ThreadClock.IsAvailable ? Percentile(_cpuMilliseconds, 0.5) : MedianMilliseconds;
 
     public double MedianMilliseconds => Percentile(_milliseconds, 0.5);
     public double P99Milliseconds => Percentile(_milliseconds, 0.99);
@@ -45,7 +54,8 @@ public sealed class FrameStats
     public void Report(string label) => Console.WriteLine($"{label}: {Summary()}");
 
     public string Summary() =>
-        $"{_milliseconds.Count} frames, time median {MedianMilliseconds:F3} ms, p99 {P99Milliseconds:F3} ms, max {MaxMilliseconds:F3} ms; " +
+        $"{_milliseconds.Count} frames, time median {MedianMilliseconds:F3} ms, p99 {P99Milliseconds:F3} ms, max {MaxMilliseconds:F3} ms " +
+        $"(thread CPU median {MedianCpuMilliseconds:F3} ms); " +
         $"allocated median {MedianAllocatedBytes:F0} B, p99 {P99AllocatedBytes:F0} B, max {MaxAllocatedBytes} B, " +
         $"{AllocatingShare():P1} of frames allocate";
 

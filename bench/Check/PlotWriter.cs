@@ -35,7 +35,7 @@ public sealed class PlotWriter
         var plot = new Plot();
         plot.Title($"{table.Title}: cost per {table.Unit} against the scale");
         plot.XLabel($"scale (1 = {table.Rows[0].Count:N0} {table.Unit})");
-        plot.YLabel($"median microseconds per {table.Unit}");
+        plot.YLabel($"median thread CPU microseconds per {table.Unit}");
         foreach (var series in table.Rows.GroupBy(r => r.Series))
         {
             var rows = series.OrderBy(r => r.Scale).ToArray();

@@ -21,17 +21,22 @@ public sealed class GrowthTable
 
     public GrowthRow Row(string series, int scale) => Rows.Single(r => r.Series == series && r.Scale == scale);
 
-    /// <summary>Median frame at <paramref name="scale"/> over the median frame at <paramref name="baseScale"/>.</summary>
+    /// <summary>Median frame at <paramref name="scale"/> over the median frame at <paramref name="baseScale"/>, in the
+    /// thread's CPU time: on a loaded machine a long frame is preempted more often than a short one, which would bend
+    /// a wall-clock ratio upward with the load rather than with the work.</summary>
     public double Ratio(string series, int scale, int baseScale = 1) =>
-        Row(series, scale).Stats.MedianMilliseconds / Row(series, baseScale).Stats.MedianMilliseconds;
+        Row(series, scale).Stats.MedianCpuMilliseconds / Row(series, baseScale).Stats.MedianCpuMilliseconds;
 
     public void Measure(IReadOnlyList<GrowthPoint> points, int warmupFrames, int rounds, int framesPerRound)
     {
         var work = new GrowthWork[points.Count];
         var stats = new FrameStats[points.Count];
+        var buildSeconds = new double[points.Count];
         for (int i = 0; i < points.Count; i++)
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             work[i] = points[i].Build();
+            buildSeconds[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
             for (int w = 0; w < warmupFrames; w++)
             {
                 work[i].Before?.Invoke();
@@ -46,19 +51,20 @@ public sealed class GrowthTable
                     work[i].Before?.Invoke();
                     stats[i].Measure(work[i].Measured);
                 }
-        for (int i = 0; i < points.Count; i++) Rows.Add(new GrowthRow(points[i].Series, points[i].Scale, points[i].Count, stats[i]));
+        for (int i = 0; i < points.Count; i++) Rows.Add(new GrowthRow(points[i].Series, points[i].Scale, points[i].Count, stats[i], buildSeconds[i]));
     }
 
     public void Print()
     {
         Console.WriteLine($"{Title} (sizes measured in turn, {Rows[0].Stats.Count} frames each)");
-        Console.WriteLine($"  {"series",-28} {"scale",5} {Unit,9} {"median ms",10} {"p99 ms",9} {"max ms",9} {"us/" + Unit,12} {"x of 1x",8} {"alloc max B",12} {"allocating",10}");
+        Console.WriteLine($"  {"series",-28} {"scale",5} {Unit,9} {"median ms",10} {"p99 ms",9} {"max ms",9} {"cpu ms",9} {"cpu us/" + Unit,14} {"cpu x 1x",9} {"alloc max B",12} {"allocating",10} {"build s",8}");
         foreach (var row in Rows)
         {
             var first = Rows.FirstOrDefault(r => r.Series == row.Series && r.Scale == 1);
-            string ratio = first == null ? "-" : $"{row.Stats.MedianMilliseconds / first.Stats.MedianMilliseconds:F2}";
+            string ratio = first == null ? "-" : $"{row.Stats.MedianCpuMilliseconds / first.Stats.MedianCpuMilliseconds:F2}";
             Console.WriteLine($"  {row.Series,-28} {row.Scale + "x",5} {row.Count,9:N0} {row.Stats.MedianMilliseconds,10:F3} {row.Stats.P99Milliseconds,9:F3} " +
-                              $"{row.Stats.MaxMilliseconds,9:F3} {row.MicrosecondsPerUnit,12:F3} {ratio,8} {row.Stats.MaxAllocatedBytes,12:N0} {row.Stats.AllocatingShare(),10:P1}");
+                              $"{row.Stats.MaxMilliseconds,9:F3} {row.Stats.MedianCpuMilliseconds,9:F3} {row.MicrosecondsPerUnit,14:F3} {ratio,9} {row.Stats.MaxAllocatedBytes,12:N0} " +
+                              $"{row.Stats.AllocatingShare(),10:P1} {row.BuildSeconds,8:F2}");
         }
     }
 }
