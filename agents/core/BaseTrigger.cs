@@ -93,7 +93,8 @@ public abstract class BaseTrigger : AIComponent
         if (result)
         {
             OnTriggered();
-            ChangeToTransitionState(fsm);
+            using (fsm.CausedBy(StateChangeCauseKind.Trigger, this))
+                ChangeToTransitionState(fsm);
         }
         return result;
     }

@@ -171,9 +171,12 @@ public partial class Zoziruzav : AIComponent
 
         var reasoning = currentState;
         if (!IsSet(reasoning)) return;
-        if (!reasoning.HandleReason(this)) return;
+        using (CausedBy(StateChangeCauseKind.State, reasoning))
+            if (!reasoning.HandleReason(this)) return;
         var acting = currentState;
-        if (IsSet(acting)) acting.HandleAction(this);
+        if (!IsSet(acting)) return;
+        using (CausedBy(StateChangeCauseKind.State, acting))
+            acting.HandleAction(this);
     }
 
     /// <summary>
@@ -184,6 +187,8 @@ public partial class Zoziruzav : AIComponent
     {
         if (!IsSet(newState)) return;
         if (!newState.CanSwitchToState()) return;
+        var cause = _changeCause;
+        History.Record(new StateChangeRecord(Now, currentState, newState, cause, _entering > 0));
         objectFinder.BindScene(Scene);
         objectFinder.CacheTransforms(CachePoint.StateChanged);
         InitGlobalTriggers();
@@ -191,7 +196,17 @@ public partial class Zoziruzav : AIComponent
         if (previousState is not null) previousState.StateEnded(this);
         currentState = newState;
         _warnedNoState = false;
-        newState.InitState(this);
+        _entering++;
+        try
+        {
+            newState.InitState(this);
+        }
+        finally
+        {
+            _entering--;
+        }
+        // A change asked for during the entry has reported its own cause; observers of this one see this one's.
+        LastChangeCause = cause;
         onStateChanged?.Invoke(newState, previousState);
     }
 
@@ -272,7 +287,9 @@ public partial class Zoziruzav : AIComponent
         float amount = damage * GetDamageMultiplier();
         health -= amount;
         Log.Info("Got " + amount.ToString(CultureInfo.InvariantCulture) + " damage", displayName);
-        if (gotHit.CoolDownFinished()) ChangeActiveState(gotHit);
+        if (!gotHit.CoolDownFinished()) return;
+        using (CausedBy(StateChangeCauseKind.Damage, gotHit))
+            ChangeActiveState(gotHit);
     }
 
     public void GotHit(float damage) => Damage(damage);

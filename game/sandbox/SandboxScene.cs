@@ -54,6 +54,8 @@ public static class SandboxScene
         for (int i = 0; i < 5; i++)
             BuildDeer(scene, "Deer " + (i + 1), new Vector3(-14f + i * 6f, 0f, -12f + (i % 2) * 4f), sightMask);
         SensesShowcase.Build(scene, target.Owner, ground);
+
+        SandboxShowcases.Build(scene, target.Owner);
     }
 
     private static SceneObject BuildYard(Scene scene)
