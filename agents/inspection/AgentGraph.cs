@@ -150,7 +150,8 @@ public sealed class AgentGraph
             if (IsSet(sub) && !ReferenceEquals(sub, trigger)) AddTriggerEdges(from, sub, label);
     }
 
-    private static FieldInfo[] FieldsNamingNextState(Type stateType) =>
+    /// <summary>The public instance fields of a state (or trigger) class that hold a state, looked up once per class.</summary>
+    internal static FieldInfo[] FieldsNamingNextState(Type stateType) =>
         NextStateFields.GetOrAdd(stateType, type => type
             .GetFields(BindingFlags.Instance | BindingFlags.Public)
             .Where(f => typeof(BaseState).IsAssignableFrom(f.FieldType))

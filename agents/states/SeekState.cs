@@ -24,6 +24,10 @@ public class SeekState : BaseState
     private const float StallDisplacement = 0.001f;
 
     public bool specifySeekTarget = false;
+    /// <summary>
+    /// The object to reach. Dropped when the state ends unless <see cref="specifySeekTarget"/> is on; the sight and
+    /// no-sight triggers that lead here overwrite it (and set <see cref="specifySeekTarget"/>).
+    /// </summary>
     public Transform? seekTarget = null;
     private Vector3 targetPosition = Vector3.Zero;
     public BaseState? seekTargetReachedState = null;
@@ -33,6 +37,7 @@ public class SeekState : BaseState
     public bool encircleTarget = false;
     private Vector3 encircleOffset;
     public bool destroyTargetWhenReached = false;
+    /// <summary>Switched off for good by the first entry when the agent has no navigation agent.</summary>
     public bool getAsCloseAsPossible = false;
     public BaseState? noMovementState = null;
     private NavMeshAgent? navMeshAgent;
