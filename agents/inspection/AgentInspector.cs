@@ -32,6 +32,9 @@ public sealed class AgentInspector : Component
     private static readonly Color DestinationColor = new(0.3f, 0.9f, 1f, 1f);
     private static readonly Color TargetColor = new(1f, 0.45f, 0.2f, 1f);
 
+    /// <summary>Pixels kept free below the panel, for a game's own strip of hints along the bottom.</summary>
+    public float bottomMargin = Margin;
+
     private Zoziruzav? _selected;
     private AgentGraph? _graph;
     private BaseState[]? _graphStates;
@@ -63,10 +66,10 @@ public sealed class AgentInspector : Component
     {
         if (!Engine.DebugDraw.Enabled) return;
         var agent = Selected;
-        float width = MathF.Min(470f, Screen.Width * 0.48f);
+        float width = MathF.Min(360f, Screen.Width * 0.45f);
         if (agent is null)
         {
-            gui.Box(new Rect(Screen.Width - width - Margin, Screen.Height - 34f - Margin, width, 34f), "Click an agent to see it think", PanelColor, SmallText);
+            gui.Box(new Rect(Screen.Width - width - Margin, Screen.Height - 34f - bottomMargin, width, 34f), "Click an agent to see it think", PanelColor, SmallText);
             return;
         }
         Refresh(agent);
@@ -74,7 +77,7 @@ public sealed class AgentInspector : Component
         float graphHeight = MathF.Min(210f, Screen.Height * 0.3f);
         float historyHeight = LineHeight * (StateHistory.Capacity + 1) + 8f;
         float height = 26f + graphHeight + historyHeight;
-        var panel = new Rect(Screen.Width - width - Margin, Screen.Height - height - Margin, width, height);
+        var panel = new Rect(Screen.Width - width - Margin, Screen.Height - height - bottomMargin, width, height);
         gui.Box(panel, "", PanelColor);
         gui.Label(new Rect(panel.X + 6f, panel.Y + 3f, width - 12f, 22f), _header, CurrentColor, 16f);
 

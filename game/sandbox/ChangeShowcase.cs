@@ -47,14 +47,7 @@ internal static class ChangeShowcase
             s.name = "Changed";
             s.displayName = "Changed!";
         });
-        var wander = brain.AddComponent<WanderState>(s =>
-        {
-            s.name = "Wander";
-            s.floorLayers = LayerMask.Of(SandboxPen.FloorLayer);
-            s.anchorPoint = anchor;
-            s.maxDistanceFromAnchor = 7f;
-            s.movementSpeed = 1.3f;
-        });
+        var wander = ShowcaseAgents.Wander(brain, anchor, 7f, 1.3f);
         var change = brain.AddComponent<ChangeState>(s =>
         {
             s.name = "Change";
@@ -70,12 +63,6 @@ internal static class ChangeShowcase
                 t.transitionState = change;
             }),
         };
-        var agent = root.AddComponent<Zoziruzav>(z =>
-        {
-            z.states = new BaseState[] { changed, wander, change };
-            z.initialState = changed;
-            z.showDebugMessages = false;
-        });
-        SandboxScene.AddLabel(scene, root, "", agent, Color.White);
+        ShowcaseAgents.Think(root, Color.White, changed, wander, change);
     }
 }

@@ -52,26 +52,13 @@ internal static class ChangeTagShowcase
         });
         prey.triggers = new BaseTrigger[] { brain.AddComponent<TimerTrigger>(t => { t.duration = 5f; t.transitionState = hidden; }) };
         hidden.triggers = new BaseTrigger[] { brain.AddComponent<TimerTrigger>(t => { t.duration = 5f; t.transitionState = prey; }) };
-        var agent = body.AddComponent<Zoziruzav>(z =>
-        {
-            z.states = new BaseState[] { prey, hidden };
-            z.initialState = prey;
-            z.showDebugMessages = false;
-        });
-        SandboxScene.AddLabel(scene, body, "", agent, Color.White);
+        ShowcaseAgents.Think(body, Color.White, prey, hidden);
     }
 
     private static void BuildHound(Scene scene, string name, Vector3 at, SceneObject anchor)
     {
         var (body, brain) = SandboxScene.AgentBody(scene, name, at, MeshFactory.Cone(0.45f, 1f, 10), HoundColor);
-        var wander = brain.AddComponent<WanderState>(s =>
-        {
-            s.name = "Wander";
-            s.floorLayers = LayerMask.Of(SandboxPen.FloorLayer);
-            s.anchorPoint = anchor;
-            s.maxDistanceFromAnchor = 7f;
-            s.movementSpeed = 1.5f;
-        });
+        var wander = ShowcaseAgents.Wander(brain, anchor, 7f, 1.5f);
         var chase = brain.AddComponent<SeekState>(s =>
         {
             s.name = "Chase";
@@ -95,13 +82,7 @@ internal static class ChangeTagShowcase
             PreyNear(brain, wander, invert: true),
             brain.AddComponent<TimerTrigger>(t => { t.duration = 2f; t.transitionState = wander; }),
         };
-        var agent = body.AddComponent<Zoziruzav>(z =>
-        {
-            z.states = new BaseState[] { wander, chase, bark };
-            z.initialState = wander;
-            z.showDebugMessages = false;
-        });
-        SandboxScene.AddLabel(scene, body, "", agent, new Color(1f, 0.92f, 0.8f));
+        ShowcaseAgents.Think(body, new Color(1f, 0.92f, 0.8f), wander, chase, bark);
     }
 
     /// <summary>Fires while something tagged as prey is within the pen (or, inverted, while nothing is).</summary>

@@ -74,12 +74,6 @@ internal static class HelpShowcase
         defend.triggers = new BaseTrigger[] { brain.AddComponent<TimerTrigger>(t => { t.duration = 3f; t.transitionState = patrol; }) };
         guarding.triggers = new BaseTrigger[] { brain.AddComponent<TimerTrigger>(t => { t.duration = 4f; t.transitionState = patrol; }) };
 
-        var agent = body.AddComponent<Zoziruzav>(z =>
-        {
-            z.states = new BaseState[] { patrol, hit, call, defend, help, guarding };
-            z.initialState = patrol;
-            z.showDebugMessages = false;
-        });
-        SandboxScene.AddLabel(scene, body, "", agent, new Color(0.8f, 0.88f, 1f));
+        ShowcaseAgents.Think(body, new Color(0.8f, 0.88f, 1f), patrol, hit, call, defend, help, guarding);
     }
 }

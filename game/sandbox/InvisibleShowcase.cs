@@ -18,14 +18,7 @@ internal static class InvisibleShowcase
         {
             var (body, brain) = SandboxScene.AgentBody(scene, "Wisp " + (i + 1), center + new Vector3(-2.5f + 5f * i, 0f, 1f),
                 MeshFactory.Sphere(0.45f, 10), WispColor);
-            var wander = brain.AddComponent<WanderState>(s =>
-            {
-                s.name = "Wander";
-                s.floorLayers = LayerMask.Of(SandboxPen.FloorLayer);
-                s.anchorPoint = anchor;
-                s.maxDistanceFromAnchor = 7f;
-                s.movementSpeed = 1.2f;
-            });
+            var wander = ShowcaseAgents.Wander(brain, anchor, 7f, 1.2f);
             var flee = brain.AddComponent<FleeState>(s =>
             {
                 s.name = "Flee";
@@ -41,13 +34,7 @@ internal static class InvisibleShowcase
                 s.cooldownTime = 2f;
             });
             wander.triggers = new BaseTrigger[] { brain.AddComponent<WithinDistanceTrigger>(t => { t.distanceThreshold = 4f; t.transitionState = vanish; }) };
-            var agent = body.AddComponent<Zoziruzav>(z =>
-            {
-                z.states = new BaseState[] { wander, vanish, flee };
-                z.initialState = wander;
-                z.showDebugMessages = false;
-            });
-            SandboxScene.AddLabel(scene, body, "", agent, new Color(0.95f, 0.85f, 1f));
+            ShowcaseAgents.Think(body, new Color(0.95f, 0.85f, 1f), wander, vanish, flee);
         }
         views.Add(new SandboxView("Wisps", "Walk close to a purple wisp: it turns invisible for a moment and slips away.",
             center, SandboxShowcases.PenCamera, center + new Vector3(0f, 0f, -7f)));

@@ -100,13 +100,7 @@ internal static class JumpShowcase
         });
         // On the patrol's own list, not a global one: while it jumps, the agent still counts as waiting at the link.
         patrol.triggers = new BaseTrigger[] { brain.AddComponent<IsOnOffMeshLinkTrigger>(t => t.transitionState = jump) };
-        var agent = body.AddComponent<Zoziruzav>(z =>
-        {
-            z.states = new BaseState[] { patrol, jump };
-            z.initialState = patrol;
-            z.showDebugMessages = false;
-        });
+        var agent = ShowcaseAgents.Think(body, new Color(0.85f, 1f, 1f), patrol, jump);
         body.AddComponent<JumpTrail>(t => t.agent = agent);
-        SandboxScene.AddLabel(scene, body, "", agent, new Color(0.85f, 1f, 1f));
     }
 }

@@ -19,21 +19,7 @@ internal static class MeadowShowcase
         {
             var at = center + new Vector3(-4f + 2f * i, 0f, (i % 2) * 2.5f - 1f);
             var (body, brain) = SandboxScene.AgentBody(scene, "Sheep " + (i + 1), at, MeshFactory.Sphere(0.5f, 10), SheepColor);
-            var wander = brain.AddComponent<WanderState>(s =>
-            {
-                s.name = "Wander";
-                s.floorLayers = LayerMask.Of(SandboxPen.FloorLayer);
-                s.anchorPoint = anchor;
-                s.maxDistanceFromAnchor = 8.5f;
-                s.movementSpeed = 1.6f;
-            });
-            var agent = body.AddComponent<Zoziruzav>(z =>
-            {
-                z.states = new BaseState[] { wander };
-                z.initialState = wander;
-                z.showDebugMessages = false;
-            });
-            SandboxScene.AddLabel(scene, body, "", agent, new Color(1f, 1f, 0.9f));
+            ShowcaseAgents.Think(body, new Color(1f, 1f, 0.9f), ShowcaseAgents.Wander(brain, anchor, 8.5f, 1.6f));
         }
         views.Add(new SandboxView("Meadow", "A herd wanders from point to point inside its fences.", center, SandboxShowcases.PenCamera,
             center + new Vector3(0f, 0f, -8f)));

@@ -26,6 +26,7 @@ public static class SandboxShowcases
         if (walker is not null) walker.AutoTraverseOffMeshLink = true;
 
         var tools = scene.CreateObject("Showcases");
+        tools.AddComponent<Mindloom.AgentInspector>(i => i.bottomMargin = 84f);
         tools.AddComponent<Mindloom.AgentPicker>();
         var views = tools.AddComponent<SandboxViews>(v =>
         {

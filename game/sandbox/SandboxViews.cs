@@ -52,6 +52,9 @@ public sealed class SandboxViews : Component
         Log.Info($"Sandbox view {Current + 1}: {view.Title}", "Sandbox");
     }
 
+    // Views are added while the scene is built; the title counts them once they are all there.
+    protected override void OnBeforeFirstFrame() => ShowTitle();
+
     protected override void OnFrame()
     {
         if (Input.GetKeyDown(Key.Tab)) Show(Current + 1);

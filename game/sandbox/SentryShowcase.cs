@@ -29,13 +29,7 @@ internal static class SentryShowcase
             s.nextState = watch;
         });
         watch.triggers = new BaseTrigger[] { brain.AddComponent<WithinDistanceTrigger>(t => { t.distanceThreshold = 4.5f; t.transitionState = stepBack; }) };
-        var agent = body.AddComponent<Zoziruzav>(z =>
-        {
-            z.states = new BaseState[] { watch, stepBack };
-            z.initialState = watch;
-            z.showDebugMessages = false;
-        });
-        SandboxScene.AddLabel(scene, body, "", agent, new Color(0.9f, 0.93f, 1f));
+        ShowcaseAgents.Think(body, new Color(0.9f, 0.93f, 1f), watch, stepBack);
         views.Add(new SandboxView("Sentry", "Walk toward the sentry: it steps back while it keeps facing you.",
             center, SandboxShowcases.PenCamera, center + new Vector3(0f, 0f, -6f)));
     }
