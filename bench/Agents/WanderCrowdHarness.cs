@@ -34,7 +34,6 @@ public sealed class WanderCrowdHarness : IHarness
         CrowdScene.MeasureTicksApart(engine, agents, frames, ticks, rest);
         long searches = Searches(agents) - searchesBefore;
         ticks.Report($"agents' ticks alone ({AgentCount} wanderers, {searches / (double)frames:F1} new points per frame)");
-        Console.WriteLine($"worst frame of the agents' ticks: {ticks.MaxMilliseconds:F3} ms");
         rest.Report("rest of the frame (agents switched off)");
 
         // Each agent's tick on its own, so that a stray allocation of the measuring loop cannot hide one of theirs.
