@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Bench.Check;
 using Mindloom;
 using Platform;
 using Platform.Navigation;
@@ -10,7 +11,7 @@ namespace Bench.Navigation;
 /// The searching flight provider over a 200 x 60 x 200 area with 300 obstacles: the build of its free space, path
 /// queries 150 units across, and a crowd of flyers re-planning every second (`harness flight [flyers]`).
 /// </summary>
-public sealed class FlightHarness : IHarness
+public sealed class FlightHarness : IHarness, IChecked
 {
     private const float QueryLength = 150f;
 
@@ -18,11 +19,19 @@ public sealed class FlightHarness : IHarness
 
     public void Run(string[] args)
     {
-        MeasureBuild();
-        MeasureQueries();
+        MeasureBuild(builds: 5);
+        MeasureQueries(queries: 300, run: null);
         int flyers = HarnessArgs.Int(args, 0, 200);
         MeasureCrowd(flyers, searching: true);
         MeasureCrowd(flyers, searching: false);
+    }
+
+    public void Check(CheckRun run)
+    {
+        MeasureBuild(builds: 1);
+        var (query, search) = MeasureQueries(queries: 200, run);
+        run.AtMost($"path query {QueryLength} units across, median", query.MedianMilliseconds, 2, "F3", " ms");
+        run.NoAllocation("the grid search of those queries", search);
     }
 
     private static (Engine Engine, FlightGridNavigation Provider) Scene()
@@ -33,11 +42,11 @@ public sealed class FlightHarness : IHarness
         return (engine, provider);
     }
 
-    private static void MeasureBuild()
+    private static void MeasureBuild(int builds)
     {
         var (_, provider) = Scene();
         var times = new List<double>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < builds + 1; i++)
         {
             provider.RebuildSpace();
             var clock = Stopwatch.StartNew();
@@ -50,14 +59,14 @@ public sealed class FlightHarness : IHarness
                           $"worst {times[^1]:F1} ms over {times.Count} builds");
     }
 
-    private static void MeasureQueries()
+    private static (FrameStats Query, FrameStats Search) MeasureQueries(int queries, CheckRun? run)
     {
         var (engine, provider) = Scene();
         provider.searchBudget = 0;
         provider.BuildSpace();
         var random = new Random(21);
         var pairs = new List<(Vector3 From, Vector3 To)>();
-        while (pairs.Count < 400)
+        while (pairs.Count < queries + 100)
         {
             var from = FlightBenchScene.OpenPoint(engine, random);
             float angle = (float)(random.NextDouble() * Math.PI * 2);
@@ -83,7 +92,7 @@ public sealed class FlightHarness : IHarness
             var (from, to) = pairs[i];
             stats.Measure(() => provider.GetPath(from, to, body, onPath, onFailure));
         }
-        stats.Report($"path query {QueryLength} units across ({found} found, {straight} of them straight, {failed} failed)");
+        CheckRun.Report(run, "query", $"path query {QueryLength} units across ({found} found, {straight} of them straight, {failed} failed)", stats);
         Console.WriteLine($"  worst {stats.MaxMilliseconds:F3} ms; the allocation is the answer's array of points; paths {lengthSum / found / QueryLength:F3} times as long as the straight line");
 
         // The search alone, over the same pairs, into a list kept between queries.
@@ -119,7 +128,8 @@ public sealed class FlightHarness : IHarness
             }
         }
         expanded.Sort();
-        searchStats.Report($"grid search alone, same pairs (median {expanded[expanded.Count / 2]:N0} cells expanded, most {expanded[^1]:N0})");
+        CheckRun.Report(run, "search", $"grid search alone, same pairs (median {expanded[expanded.Count / 2]:N0} cells expanded, most {expanded[^1]:N0})", searchStats);
+        return (stats, searchStats);
     }
 
     private static bool Clear(Engine engine, Vector3 point) =>

@@ -1,6 +1,6 @@
 using System.Numerics;
+using HawkRun.Sandbox;
 using Platform;
-using Platform.Rendering;
 
 namespace HawkRun.Flight;
 
@@ -19,29 +19,14 @@ public sealed class FlightMarker : Component
 
     protected override void OnFrame()
     {
-        var step = Vector3.Zero;
-        if (Input.GetKey(Key.LeftArrow)) step.X -= 1f;
-        if (Input.GetKey(Key.RightArrow)) step.X += 1f;
-        if (Input.GetKey(Key.UpArrow)) step.Z += 1f;
-        if (Input.GetKey(Key.DownArrow)) step.Z -= 1f;
+        var step = MarkerInput.ArrowStep(Input);
         var position = Transform.Position;
-        if (step != Vector3.Zero) position += Vector3.Normalize(step) * (keySpeed * Time.DeltaTime);
-        else if (Input.IsPointerHeld && TryGroundPointUnderPointer(out var point)) position = point;
+        if (step != Vector3.Zero) position += step * (keySpeed * Time.DeltaTime);
+        else if (Input.IsPointerHeld && MarkerInput.TryGroundPointUnderPointer(Engine, out var point)) position = point;
         position = new Vector3(
             Math.Clamp(position.X, ground.X, ground.X + ground.Width), hoverHeight,
             Math.Clamp(position.Z, ground.Y, ground.Y + ground.Height));
         if (position != Transform.Position) Transform.Position = position;
         if (shadow.IsSet()) shadow.Position = new Vector3(position.X, 0.03f, position.Z);
-    }
-
-    private bool TryGroundPointUnderPointer(out Vector3 point)
-    {
-        point = default;
-        var camera = Engine.GetSystem<RenderWorld>().MainCamera;
-        if (camera == null) return false;
-        var ray = camera.ScreenPointToRay(Input.PointerPosition);
-        if (ray.Direction.Y >= -1e-4f) return false;
-        point = ray.GetPoint(-ray.Origin.Y / ray.Direction.Y);
-        return true;
     }
 }

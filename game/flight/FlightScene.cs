@@ -36,6 +36,8 @@ public static class FlightScene
     private const float BirdRadius = 0.4f;
     private const float BirdSpan = 2.4f;
     private const float GridCell = 0.5f;
+    private const float LabelHeight = 1.5f;
+    private const float LabelSize = 0.9f;
 
     private static readonly Color WallColor = new(0.62f, 0.55f, 0.47f);
     private static readonly Color PoleColor = new(0.45f, 0.33f, 0.22f);
@@ -212,7 +214,7 @@ public static class FlightScene
             m.shadow = shadow.Transform;
             m.hoverHeight = 4.5f;
         });
-        AddLabel(scene, player, "You", null, new Color(0.8f, 1f, 0.8f));
+        SandboxScene.AddLabel(scene, player, "You", null, new Color(0.8f, 1f, 0.8f), LabelHeight, LabelSize);
     }
 
     private static void BuildBird(Scene scene, string name, Vector3 perch, Vector3[] route)
@@ -291,26 +293,6 @@ public static class FlightScene
             f.height = BirdSpan - 2f * BirdRadius;
         });
         scene.CreateObject(name + " path").AddComponent<PathRibbon>(r => r.flyer = flyer);
-        AddLabel(scene, body, "", agent, Color.White);
-    }
-
-    private static void AddLabel(Scene scene, SceneObject body, string text, Zoziruzav? agent, Color color)
-    {
-        var holder = scene.CreateObject("Label", body.Transform);
-        holder.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
-        var label = holder.AddComponent<TextMesh3D>(t =>
-        {
-            t.Text = text;
-            t.Color = color;
-            t.CharacterSize = 0.9f;
-        });
-        if (agent is not null)
-        {
-            holder.AddComponent<StateLabel>(l =>
-            {
-                l.agent = agent;
-                l.label = label;
-            });
-        }
+        SandboxScene.AddLabel(scene, body, "", agent, Color.White, LabelHeight, LabelSize);
     }
 }

@@ -41,7 +41,8 @@ public sealed class FreeSpaceSearch
     private readonly int[] _neighbours = new int[FreeSpace.MaximumNeighbours];
     private readonly float[] _stepLengths = new float[FreeSpace.MaximumNeighbours];
     private int _generation;
-    private MinHeap _open = new(256);
+    // Cells to expand by estimated total cost; a cell whose cost improves is queued again and its stale entry skipped.
+    private readonly PriorityQueue<int, float> _open = new(256);
     private int _start, _goal;
     private Vector3 _goalCenter;
     private readonly int[] _thresholds;
@@ -83,7 +84,7 @@ public sealed class FreeSpaceSearch
         _cost[start] = 0f;
         _parent[start] = -1;
         _stamp[start] = _generation;
-        _open.Push(Estimate(start), start);
+        _open.Enqueue(start, Estimate(start));
         Status = FreeSpaceSearchStatus.Running;
     }
 
@@ -94,7 +95,7 @@ public sealed class FreeSpaceSearch
         if (Status != FreeSpaceSearchStatus.Running) return Status;
         while (used < maximumCells)
         {
-            if (!_open.TryPop(out int cell))
+            if (!_open.TryDequeue(out int cell, out _))
             {
                 Status = FreeSpaceSearchStatus.NotFound;
                 return Status;
@@ -150,7 +151,7 @@ public sealed class FreeSpaceSearch
             _stamp[next] = _generation;
             _cost[next] = cost;
             _parent[next] = cell;
-            _open.Push(cost + Estimate(next), next);
+            _open.Enqueue(next, cost + Estimate(next));
         }
     }
 
@@ -164,70 +165,5 @@ public sealed class FreeSpaceSearch
             _generation = 0;
         }
         _generation++;
-    }
-
-    /// <summary>A binary heap of (priority, cell), smallest priority first; it grows and never shrinks.</summary>
-    private struct MinHeap
-    {
-        private float[] _priority;
-        private int[] _cell;
-        private int _count;
-
-        public MinHeap(int capacity)
-        {
-            _priority = new float[capacity];
-            _cell = new int[capacity];
-            _count = 0;
-        }
-
-        public void Clear() => _count = 0;
-
-        public void Push(float priority, int cell)
-        {
-            if (_count == _cell.Length)
-            {
-                Array.Resize(ref _priority, _count * 2);
-                Array.Resize(ref _cell, _count * 2);
-            }
-            int at = _count++;
-            while (at > 0)
-            {
-                int parent = (at - 1) >> 1;
-                if (_priority[parent] <= priority) break;
-                _priority[at] = _priority[parent];
-                _cell[at] = _cell[parent];
-                at = parent;
-            }
-            _priority[at] = priority;
-            _cell[at] = cell;
-        }
-
-        public bool TryPop(out int cell)
-        {
-            if (_count == 0)
-            {
-                cell = -1;
-                return false;
-            }
-            cell = _cell[0];
-            int last = --_count;
-            if (last == 0) return true;
-            float priority = _priority[last];
-            int moving = _cell[last];
-            int at = 0;
-            while (true)
-            {
-                int child = 2 * at + 1;
-                if (child >= last) break;
-                if (child + 1 < last && _priority[child + 1] < _priority[child]) child++;
-                if (_priority[child] >= priority) break;
-                _priority[at] = _priority[child];
-                _cell[at] = _cell[child];
-                at = child;
-            }
-            _priority[at] = priority;
-            _cell[at] = moving;
-            return true;
-        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using Platform;
@@ -21,14 +22,13 @@ internal sealed partial class AgentSetupCheck
         Count(Agent.objectFinder);
         foreach (var component in components) Count(FinderOf(component));
 
-        var defaults = new TaggedObjectFinder();
         foreach (var component in components)
         {
             var finder = FinderOf(component);
             if (finder is null || finder.useCustomTags || owners[finder] > 1) continue;
             var changed = new List<string>();
-            if (!finder.tags.SequenceEqual(defaults.tags)) changed.Add($"tags {string.Join(", ", finder.tags.Select(t => $"\"{t}\""))}");
-            if (finder.cachePoint != defaults.cachePoint) changed.Add($"cache point {finder.cachePoint}");
+            if (!finder.tags.SequenceEqual(DefaultFinder.tags)) changed.Add($"tags {string.Join(", ", finder.tags.Select(t => $"\"{t}\""))}");
+            if (finder.cachePoint != DefaultFinder.cachePoint) changed.Add($"cache point {finder.cachePoint}");
             if (changed.Count == 0) continue;
             Add(SetupProblemKind.FinderSettingsIgnored, component,
                 $"{AgentName}, {Describe(component)}: its objectFinder has {string.Join(" and ", changed)} but not useCustomTags, so "
@@ -98,18 +98,25 @@ internal sealed partial class AgentSetupCheck
         }
     }
 
+    // The settings' defaults, read once from fresh instances (never added to a scene) so that they follow the classes.
+    private static readonly TaggedObjectFinder DefaultFinder = new();
+    private static readonly NavMeshAgent DefaultNavigation = new();
+    private static readonly ConcurrentDictionary<(Type, string), bool> HasMethodByType = new();
+
     /// <summary>A method of that name with at most one parameter on some component of the object, as a message needs.</summary>
     private static bool HasMethod(SceneObject receiver, string methodName)
     {
-        const BindingFlags anyInstance = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
         foreach (var component in receiver.GetComponents<Component>())
-        {
-            for (var type = component.GetType(); type is not null; type = type.BaseType)
-            {
-                foreach (var method in type.GetMethods(anyInstance | BindingFlags.DeclaredOnly))
-                    if (method.Name == methodName && method.GetParameters().Length <= 1) return true;
-            }
-        }
+            if (HasMethodByType.GetOrAdd((component.GetType(), methodName), static key => Declares(key.Item1, key.Item2))) return true;
+        return false;
+    }
+
+    private static bool Declares(Type type, string methodName)
+    {
+        const BindingFlags anyInstance = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null; t = t.BaseType)
+            foreach (var method in t.GetMethods(anyInstance))
+                if (method.Name == methodName && method.GetParameters().Length <= 1) return true;
         return false;
     }
 
@@ -133,7 +140,7 @@ internal sealed partial class AgentSetupCheck
         }
 
         // Values the library itself writes (a state's speed, 0 for a standing state) are not settings of the game's.
-        var defaults = new NavMeshAgent();
+        var defaults = DefaultNavigation;
         var speeds = _graph.States.Select(s => s.movementSpeed).ToList();
         if (navigation.Speed != defaults.Speed && navigation.Speed != 0f && !speeds.Contains(navigation.Speed) && speeds.Count > 0)
         {

@@ -132,8 +132,10 @@ internal sealed partial class AgentSetupCheck
     {
         NoPlayerInSightTrigger or CustomNoPlayerInSightTrigger => true,
         TimerTrigger timer => timer.timerResetMode != ResetMode.OnStateEnter,
-        _ => KeepsUnresetTime(trigger.GetType()),
+        _ => KeepsUnresetTimeByType.GetOrAdd(trigger.GetType(), KeepsUnresetTime),
     };
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> KeepsUnresetTimeByType = new();
 
     private static bool KeepsUnresetTime(Type type)
     {

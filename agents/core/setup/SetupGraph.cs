@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Platform;
 using static Mindloom.EngineRefs;
@@ -16,6 +17,8 @@ namespace Mindloom;
 /// </remarks>
 internal sealed class SetupGraph
 {
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> LinkFieldsByType = new();
+
     private readonly HashSet<(BaseTrigger, TriggerList)> _visitedTriggers = new();
     private readonly Dictionary<BaseState, StateReference> _reachedBy = new(ReferenceEqualityComparer.Instance);
 
@@ -62,7 +65,20 @@ internal sealed class SetupGraph
     /// <summary>The public instance fields of a state or trigger that hold a state.</summary>
     public static IEnumerable<FieldInfo> StateFields(Type type) => AgentGraph.FieldsNamingNextState(type);
 
-    private static IEnumerable<FieldInfo> PublicFields(Type type) => type.GetFields(BindingFlags.Public | BindingFlags.Instance);
+    /// <summary>
+    /// The public instance fields of a class that hold a state, states or triggers, looked up once per class: the
+    /// checks run whenever an agent goes live, and a level may bring dozens of copies to life in one frame.
+    /// </summary>
+    private static FieldInfo[] LinkFields(Type type) => LinkFieldsByType.GetOrAdd(type, static t => t
+        .GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => IsStateOrStates(f.FieldType) || IsTriggers(f.FieldType)
+                    || (typeof(BaseTrigger).IsAssignableFrom(f.FieldType) && f.Name != nameof(BaseTrigger.parentTrigger)))
+        .ToArray());
+
+    private static bool IsStateOrStates(Type type) =>
+        typeof(BaseState).IsAssignableFrom(type) || (type.IsArray && typeof(BaseState).IsAssignableFrom(type.GetElementType()));
+
+    private static bool IsTriggers(Type type) => type.IsArray && typeof(BaseTrigger).IsAssignableFrom(type.GetElementType());
 
     private void Reach(BaseState state, StateReference by, Queue<BaseState> pending)
     {
@@ -86,7 +102,7 @@ internal sealed class SetupGraph
     /// <summary>Follows the public state and trigger fields of a component.</summary>
     private void FollowFields(AIComponent component, TriggerList? topLevel, Queue<BaseState> pending)
     {
-        foreach (var field in PublicFields(component.GetType()))
+        foreach (var field in LinkFields(component.GetType()))
         {
             var type = field.FieldType;
             if (typeof(BaseState).IsAssignableFrom(type))
@@ -103,8 +119,7 @@ internal sealed class SetupGraph
             {
                 AddList(component, field.Name, field.GetValue(component) as BaseTrigger?[], topLevel, pending);
             }
-            // The parent link points back up the tree; it is not a list.
-            else if (typeof(BaseTrigger).IsAssignableFrom(type) && field.Name != nameof(BaseTrigger.parentTrigger))
+            else
             {
                 if (field.GetValue(component) is BaseTrigger single && IsSet(single))
                     AddList(component, field.Name, new BaseTrigger?[] { single }, topLevel, pending);

@@ -300,6 +300,37 @@ public class FlightNavigatorTests
         Assert.Equal(0f, flyer.GetFlightProgress());
     }
 
+    [Fact]
+    public void TheDebugDrawing_ShowsTheCapsuleEnds_ThePathLeft_AndTheAreas()
+    {
+        var area = _world.Area(new Vector3(0, 5, 5), new Vector3(20, 10, 30));
+        var hidden = _world.Area(new Vector3(50, 5, 5), new Vector3(4, 4, 4), "Hidden area");
+        hidden.Enabled = false;
+        _world.AddProvider<FlightNavigation>(n => n.flightAreas = new[] { area, hidden });
+        var flyer = _world.CreateFlyer(new Vector3(0, 2, 0), f =>
+        {
+            f.height = 2f;
+            f.axis = FlightNavigator.Axis.x;
+            f.radius = 0.4f;
+        });
+        flyer.SetPath(new[] { new Vector3(0, 2, 0), new Vector3(0, 2, 5), new Vector3(4, 2, 10) });
+        _world.Step();
+        var engine = _world.World.Engine;
+        engine.DebugDraw.Enabled = true;
+
+        var shapes = engine.CollectDebugDraw().Shapes;
+
+        var spheres = shapes.Where(s => s.Kind == DebugShapeKind.Sphere).ToList();
+        Assert.Equal(new[] { new Vector3(1, 2, 0), new Vector3(-1, 2, 0) }, spheres.Select(s => s.A));
+        Assert.All(spheres, s => Assert.Equal((0.4f, FlightNavigator.CapColor), (s.B.X, s.Color)));
+        var boxes = shapes.Where(s => s.Kind == DebugShapeKind.Box).ToList();
+        Assert.Equal(new[] { (new Vector3(0, 5, 5), new Vector3(20, 10, 30)), (new Vector3(50, 5, 5), new Vector3(4, 4, 4)) },
+            boxes.Select(b => (b.A, b.B)).OrderBy(b => b.A.X));
+        Assert.All(boxes, b => Assert.Equal(new Color(0f, 1f, 1f, 0.25f), b.Color));
+        var lines = shapes.Where(s => s.Kind == DebugShapeKind.Line).Select(s => (s.A, s.B)).ToList();
+        Assert.Equal(new[] { (new Vector3(0, 2, 0), new Vector3(0, 2, 5)), (new Vector3(0, 2, 5), new Vector3(4, 2, 10)) }, lines);
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]
