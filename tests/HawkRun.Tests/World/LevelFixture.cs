@@ -1,6 +1,7 @@
 using System.Numerics;
 using HawkRun.Save;
 using HawkRun.Scenes;
+using HawkRun.Tests.Save;
 using HawkRun.Tests.Hawk;
 using HawkRun.World;
 using Platform;
@@ -13,10 +14,10 @@ internal sealed class LevelFixture : IDisposable
     public const float Frame = 1 / 60f;
 
     private readonly string _dataDirectory = RunFixture.NewDataDirectory();
+    private readonly OwnSaveStore _store = new();
 
     public LevelFixture(int seed = 5)
     {
-        SaveSystem.Reset();
         Engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = _dataDirectory, ConsoleLevel = LogLevel.None, MemoryLogCapacity = 50_000 });
         Engine.Scenes.Register(GameScenes.Level01, scene =>
         {
@@ -38,6 +39,7 @@ internal sealed class LevelFixture : IDisposable
 
     public void Dispose()
     {
+        _store.Dispose();
         if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
     }
 }
