@@ -87,6 +87,8 @@ public static class DesktopHost
         {
             engine.Step(HeadlessFrameSeconds);
             frames++;
+            while (engine.Application.TryTakeScreenshotRequest(out string? shot))
+                engine.Log.Warning($"No window to capture, so {shot} is not saved.", nameof(DesktopHost));
             if (limit.HasValue)
             {
                 // With a time limit the run is a batch job: as fast as it goes, on the fixed frame clock.
@@ -232,6 +234,7 @@ public static class DesktopHost
                     // Work done by us this frame; EndDrawing adds the swap and any wait for vsync or the cap.
                     _overlay.RecordFrame(delta, frameClock.Elapsed.TotalMilliseconds);
                     Raylib.EndDrawing();
+                    while (_engine.Application.TryTakeScreenshotRequest(out string? shot)) Screenshot.Save(shot, _engine.Log);
 
                     if (_engine.Application.IsQuitting) break;
                     if (limit.HasValue && _engine.Time.UnscaledTime >= limit.Value) break;

@@ -33,7 +33,7 @@ public sealed class HostCommandLine
           --scene NAME        start in the scene NAME instead of the default one
           --help              show this text
 
-        Keys in the window: F11 fullscreen, F3 debug overlay.
+        Keys in the window: F11 fullscreen, F3 debug overlay (F4 there: which log lines it shows).
         """;
 
     public static HostCommandLine Parse(IReadOnlyList<string> args)

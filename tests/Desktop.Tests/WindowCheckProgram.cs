@@ -22,6 +22,10 @@ public static class WindowCheckProgram
             ApplicationName = "WindowCheck",
             DefaultScene = KnownScenes.Colours,
             VSync = false,
-        }, KnownScenes.Register);
+        }, scenes =>
+        {
+            KnownScenes.Register(scenes);
+            GameScreens.Register(scenes);
+        });
     }
 }

@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using HawkRun;
+using HawkRun.Hawk;
+using HawkRun.Scenes;
+using Platform;
+using Platform.Physics;
+using Platform.UI;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The game's own screens without the countryside, for looking at the layout at any window size: the start menu,
+/// the game-over screen with its continue offer, and the game-over choices. <see cref="ScreenTour"/> walks through
+/// them when C is pressed; <see cref="ShowScreen"/> puts a headless copy in the same state.
+/// </summary>
+public static class GameScreens
+{
+    public const string SceneName = "GameScreens";
+
+    public enum Which { Menu, Offer, Choices }
+
+    public static readonly Which[] All = [Which.Menu, Which.Offer, Which.Choices];
+
+    /// <summary>The controls of each screen, by their path of names from the screen's root.</summary>
+    public static IReadOnlyList<string[]> Buttons(Which screen) => screen switch
+    {
+        Which.Menu =>
+        [
+            ["StartMenu", "PlayButton"], ["StartMenu", "SettingsButton"], ["StartMenu", "RateButton"], ["StartMenu", "QuitButton"],
+        ],
+        Which.Offer => [["GameOver", "Panel", "WatchAdButton"], ["GameOver", "Panel", "NoThanksButton"]],
+        _ =>
+        [
+            ["GameOver", "Panel", "GameOverChoices", "QuitButton"], ["GameOver", "Panel", "GameOverChoices", "RestartButton"],
+            ["GameOver", "Panel", "GameOverChoices", "SettingsButton"],
+        ],
+    };
+
+    public static string ShotName(Which screen, int width, int height) =>
+        string.Create(CultureInfo.InvariantCulture, $"{screen}-{width}x{height}.png");
+
+    public static string DoneName(int width, int height) => string.Create(CultureInfo.InvariantCulture, $"done-{width}x{height}");
+
+    public static void Register(SceneManager scenes) => scenes.Register(SceneName, scene =>
+    {
+        RunPieces pieces = RunPieces.Build(scene);
+        // The offer waits as long as the tour needs it.
+        pieces.Hud.Countdown.timeAmt = 1000;
+        scene.CreateObject("Tour").AddComponent<ScreenTour>(t => t.pieces = pieces);
+    });
+
+    /// <summary>Brings a scene built by <see cref="Register"/> to <paramref name="screen"/>, a step at a time.</summary>
+    public static IEnumerable<Which> ShowScreens(RunPieces pieces)
+    {
+        yield return Which.Menu;
+        pieces.Menu.StartGame();
+        SceneObject rock = pieces.Hawk.Scene.CreateObject("Rock");
+        rock.Tag = GameTags.Obstacle;
+        rock.Transform.Position = pieces.Hawk.Transform.Position;
+        // Large: in a window a slow frame can lift the hawk a little above its cruise height before it is held there.
+        rock.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3); });
+        yield return Which.Offer;
+        pieces.Menu.NoThanksTrigger();
+        yield return Which.Choices;
+    }
+
+    /// <summary>
+    /// Rect of the control at <paramref name="path"/> in pixels, origin top-left, in a window
+    /// <paramref name="height"/> pixels tall.
+    /// </summary>
+    public static (float Left, float Top, float Width, float Height) BoxOf(Scene scene, string[] path, int height)
+    {
+        Transform at = scene.FindIncludingInactive(path[0])!.Transform;
+        foreach (string name in path.Skip(1)) at = at.Find(name) ?? throw new InvalidOperationException($"no {name} under {at.Owner.Name}");
+        Rect rect = at.Owner.GetComponent<UiRect>()!.ScreenRect;
+        return (rect.X, height - rect.Y - rect.Height, rect.Width, rect.Height);
+    }
+
+    /// <summary>On C, saves each screen in turn into the data folder, named by the window size it was drawn at.</summary>
+    private sealed class ScreenTour : Component
+    {
+        public RunPieces pieces = null!;
+        private bool _touring;
+
+        protected override void OnFrame()
+        {
+            if (_touring || !Input.GetKeyDown(Key.C)) return;
+            _touring = true;
+            StartRoutine(Tour());
+        }
+
+        private IEnumerator Tour()
+        {
+            int width = Screen.Width, height = Screen.Height;
+            string folder = Engine.Application.PersistentDataPath;
+            foreach (Which screen in ShowScreens(pieces))
+            {
+                // Long enough, in real time, for the crash to land and the offer's controls to shrink away.
+                yield return new WaitRealSeconds(1.2f);
+                Engine.Application.CaptureScreenshot(Path.Combine(folder, ShotName(screen, width, height)));
+                yield return null;
+                yield return null;
+            }
+            File.WriteAllText(Path.Combine(folder, DoneName(width, height)), "");
+            Time.TimeScale = 1;
+            Engine.Scenes.Load(SceneName);
+        }
+    }
+}
