@@ -1,10 +1,12 @@
 using System.Reflection;
+using Bench.Check;
 using BenchmarkDotNet.Running;
 
 namespace Bench;
 
 /// <summary>
-/// Runs either a frame harness (`harness NAME`, or `harness` alone to list them) or BenchmarkDotNet's
+/// Runs a frame harness (`harness NAME`, or `harness` alone to list them), the quick checks against the written goals
+/// (`check [NAME...]`), or BenchmarkDotNet's
 /// switcher over every [Benchmark] class in this assembly (any other arguments).
 /// </summary>
 public static class Program
@@ -12,17 +14,14 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "harness") return RunHarness(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "check") return CheckCommand.Run(args.Skip(1).ToArray(), Instances<IChecked>());
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
 
     private static int RunHarness(string[] args)
     {
-        var harnesses = typeof(Program).Assembly.GetTypes()
-            .Where(t => typeof(IHarness).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-            .Select(t => (IHarness)Activator.CreateInstance(t)!)
-            .OrderBy(h => h.Name, StringComparer.Ordinal)
-            .ToList();
+        var harnesses = Instances<IHarness>().OrderBy(h => h.Name, StringComparer.Ordinal).ToList();
         var wanted = args.Length == 0 ? null : args[0];
         var chosen = harnesses.Where(h => wanted == null || wanted == "all" || h.Name == wanted).ToList();
         if (wanted == null || chosen.Count == 0)
@@ -37,6 +36,11 @@ public static class Program
         }
         return 0;
     }
+
+    private static List<T> Instances<T>() => typeof(Program).Assembly.GetTypes()
+        .Where(t => typeof(T).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+        .Select(t => (T)Activator.CreateInstance(t)!)
+        .ToList();
 }
 
 /// <summary>A measurement that reports medians of its own (frame loops that BenchmarkDotNet does not fit).</summary>

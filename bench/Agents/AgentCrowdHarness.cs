@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bench.Check;
 using Mindloom;
 using Platform;
 using Platform.Physics;
@@ -11,16 +12,19 @@ namespace Bench.Agents;
 /// agents' share of a 60 Hz frame two ways: the agents' ticks timed on their own, and whole frames with the agents
 /// running minus whole frames with them switched off; plus the bytes allocated per frame.
 /// </summary>
-public sealed class AgentCrowdHarness : IHarness
+public sealed class AgentCrowdHarness : IHarness, IChecked
 {
     private const int AgentCount = 2000;
     private const float Frame = CrowdScene.Frame;
 
     public string Name => "agents";
 
-    public void Run(string[] args)
+    public void Run(string[] args) => Measure(HarnessArgs.Int(args, 0, 600), null);
+
+    public void Check(CheckRun run) => Measure(180, run);
+
+    private static void Measure(int frames, CheckRun? run)
     {
-        int frames = HarnessArgs.Int(args, 0, 600);
         var engine = new Engine(new EngineOptions { Seed = 1 });
         var crowd = Build(engine);
         var agents = crowd.Agents;
@@ -31,11 +35,20 @@ public sealed class AgentCrowdHarness : IHarness
         var ticks = new FrameStats();
         var otherWork = new FrameStats();
         CrowdScene.MeasureTicksApart(engine, agents, frames, ticks, otherWork);
-        ticks.Report($"agents' ticks alone ({AgentCount} agents, {counter.InRange / (double)frames:F0} sight tests with the player in range per frame)");
-        otherWork.Report("rest of the frame (agents switched off)");
-
+        string ticksLabel = $"agents' ticks alone ({AgentCount} agents, {counter.InRange / (double)frames:F0} sight tests with the player in range per frame)";
         var whole = new FrameStats();
-        for (int i = 0; i < frames; i++) whole.Measure(() => engine.Step(Frame));
+        Action step = () => engine.Step(Frame);
+        for (int i = 0; i < frames; i++) whole.Measure(step);
+        if (run != null)
+        {
+            run.Frames("ticks", ticksLabel, ticks);
+            run.Frames("frame", "whole frame with agents", whole);
+            run.NoAllocation("agents' ticks", ticks);
+            run.NoAllocation("whole frames", whole);
+            return;
+        }
+        ticks.Report(ticksLabel);
+        otherWork.Report("rest of the frame (agents switched off)");
         whole.Report("whole frame with agents");
         Console.WriteLine($"agents' share by difference: {whole.MedianMilliseconds - otherWork.MedianMilliseconds:F3} ms");
     }
@@ -51,7 +64,7 @@ public sealed class AgentCrowdHarness : IHarness
     {
         var counter = new SightCounter();
         var scene = engine.ActiveScene;
-        var ground = CrowdScene.CreateGround(scene);
+        var ground = CrowdScene.CreateGround(scene, AgentCount);
         var random = new Random(3);
         for (int i = 0; i < 24; i++)
         {

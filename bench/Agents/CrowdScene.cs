@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Mindloom;
 using Platform;
@@ -13,27 +14,37 @@ internal static class CrowdScene
     public const float Frame = 1f / 60f;
     private const float Spacing = 4f;
 
-    /// <summary>A 220 by 220 box to stand on; build its navigation mesh once everything on it exists.</summary>
-    public static SceneObject CreateGround(Scene scene)
+    /// <summary>The side of the square grid that holds <paramref name="count"/> agent bodies.</summary>
+    public static float CrowdSide(int count) => MathF.Ceiling(MathF.Sqrt(count)) * Spacing;
+
+    /// <summary>A square box to stand on, 20 units wider than the crowd of <paramref name="count"/> on every side
+    /// (220 by 220 for 2,000); build its navigation mesh once everything on it exists.</summary>
+    public static SceneObject CreateGround(Scene scene, int count)
     {
+        float size = MathF.Max(220, CrowdSide(count) + 40);
         var ground = scene.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(220, 1, 220));
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(size, 1, size));
         return ground;
     }
 
+    /// <summary>Half-unit cells: a crowd's ground is open, and the finer default would rasterise millions of cells at 32k.</summary>
     public static void BuildNavMesh(SceneObject ground) =>
-        ground.AddComponent<NavMeshSurface>(s => s.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders).BuildNavMesh();
+        ground.AddComponent<NavMeshSurface>(s =>
+        {
+            s.GeometrySource = NavMeshSurface.GeometrySourceKind.Colliders;
+            s.CellSize = 0.5f;
+        }).BuildNavMesh();
 
-    /// <summary>Body <paramref name="index"/> of <paramref name="count"/> with a navigation agent, on a grid
-    /// centred on the origin and turned at random.</summary>
-    public static SceneObject CreateAgentBody(Scene scene, int index, int count, Random random)
+    /// <summary>Body <paramref name="index"/> of <paramref name="count"/>, with a navigation agent unless
+    /// <paramref name="withNavigation"/> is false, on a grid centred on the origin and turned at random.</summary>
+    public static SceneObject CreateAgentBody(Scene scene, int index, int count, Random random, bool withNavigation = true)
     {
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
         var body = scene.CreateObject("Agent " + index);
         body.Transform.Position = new Vector3((index % side - side / 2f) * Spacing + 1f, 0, (index / side - side / 2f) * Spacing + 1f);
         body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * MathF.Tau);
-        body.AddComponent<NavMeshAgent>();
+        if (withNavigation) body.AddComponent<NavMeshAgent>();
         return body;
     }
 
@@ -47,6 +58,9 @@ internal static class CrowdScene
         {
             foreach (var agent in agents) agent.Tick();
         };
+        // Compiled before the first measured frame: compiling a delegate's method on its first call allocates.
+        RuntimeHelpers.PrepareMethod(step.Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(tick.Method.MethodHandle);
         for (int i = 0; i < frames; i++)
         {
             SetActive(agents, false);
@@ -57,7 +71,7 @@ internal static class CrowdScene
         }
     }
 
-    private static void SetActive(List<Zoziruzav> agents, bool active)
+    public static void SetActive(List<Zoziruzav> agents, bool active)
     {
         foreach (var agent in agents) agent.isActive = active;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bench.Check;
 using HawkRun.Art;
 using Platform;
 using Platform.Animation;
@@ -18,7 +19,7 @@ namespace Bench.Art;
 /// placements drawn as one plain box each, for the ratio of what the art costs. Needs a display (xvfb-run).
 /// Args: [frames] [rabbits] [trees] (defaults 300, 60, 60).
 /// </summary>
-public sealed class ArtFrameHarness : IHarness
+public sealed class ArtFrameHarness : IHarness, IChecked
 {
     public string Name => "art";
 
@@ -28,13 +29,25 @@ public sealed class ArtFrameHarness : IHarness
         int rabbits = HarnessArgs.Int(args, 1, 60);
         int trees = HarnessArgs.Int(args, 2, 60);
         if (!BenchWindow.CheckDisplay(Name)) return;
+        Compare(frames, rabbits, trees, null);
+    }
 
+    public void Check(CheckRun run)
+    {
+        if (!BenchWindow.HasDisplay(run)) return;
+        var (step, _) = Compare(120, 60, 60, run);
+        run.NoAllocation("engine steps of the art scene", step);
+    }
+
+    private static (FrameStats ModelSteps, double Ratio) Compare(int frames, int rabbits, int trees, CheckRun? run)
+    {
         BenchWindow.Open("art bench");
         try
         {
-            double art = Measure("models", frames, engine => BuildScene(engine, rabbits, trees, plainBoxes: false));
-            double boxes = Measure("plain boxes", frames, engine => BuildScene(engine, rabbits, trees, plainBoxes: true));
+            var (art, steps) = Measure("models", frames, engine => BuildScene(engine, rabbits, trees, plainBoxes: false), run);
+            var (boxes, _) = Measure("plain boxes", frames, engine => BuildScene(engine, rabbits, trees, plainBoxes: true), run);
             Console.WriteLine($"models / plain boxes: {art / boxes:F2}x");
+            return (steps, art / boxes);
         }
         finally
         {
@@ -42,7 +55,7 @@ public sealed class ArtFrameHarness : IHarness
         }
     }
 
-    private static double Measure(string label, int frames, Action<Engine> build)
+    private static (double WholeMedian, FrameStats Steps) Measure(string label, int frames, Action<Engine> build, CheckRun? run)
     {
         var engine = new Engine(new EngineOptions { Seed = 5 });
         build(engine);
@@ -55,9 +68,10 @@ public sealed class ArtFrameHarness : IHarness
         for (int i = 0; i < frames; i++) whole.Measure(Frame);
         var world = engine.GetSystem<RenderWorld>();
         Console.WriteLine($"{label}: renderers {world.Renderers.Count} ({renderer.Scene.DrawnRenderers} in view, {renderer.Scene.DrawCalls} draw calls)");
-        whole.Report($"{label}, whole frame (step + draw + swap)");
-        step.Report($"{label}, engine step only");
-        return whole.MedianMilliseconds;
+        string plot = label.Replace(' ', '-');
+        CheckRun.Report(run, plot + "-frame", $"{label}, whole frame (step + draw + swap)", whole);
+        CheckRun.Report(run, plot + "-step", $"{label}, engine step only", step);
+        return (whole.MedianMilliseconds, step);
     }
 
     private static void BuildScene(Engine engine, int rabbits, int trees, bool plainBoxes)

@@ -5,6 +5,7 @@ using Platform.Desktop;
 using Platform.Rendering;
 using Raylib_cs;
 
+using Bench.Check;
 using Bench.Rendering;
 
 namespace Bench.Art;
@@ -14,14 +15,25 @@ namespace Bench.Art;
 /// level copies spawning), drawn with all of its art. Needs a display (xvfb-run for the software-rendering figure).
 /// Args: [frames] (default 600).
 /// </summary>
-public sealed class LevelWindowHarness : IHarness
+public sealed class LevelWindowHarness : IHarness, IChecked
 {
     public string Name => "level-window";
 
     public void Run(string[] args)
     {
-        int frames = HarnessArgs.Int(args, 0, 600);
         if (!BenchWindow.CheckDisplay(Name)) return;
+        Measure(HarnessArgs.Int(args, 0, 600), null);
+    }
+
+    public void Check(CheckRun run)
+    {
+        if (!BenchWindow.HasDisplay(run)) return;
+        var step = Measure(240, run);
+        run.NoAllocation("engine steps of the level in a window", step);
+    }
+
+    private static FrameStats Measure(int frames, CheckRun? run)
+    {
         string dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-bench-" + Guid.NewGuid().ToString("N"));
         BenchWindow.Open("level bench");
         try
@@ -42,8 +54,9 @@ public sealed class LevelWindowHarness : IHarness
             var world = engine.GetSystem<RenderWorld>();
             Console.WriteLine($"renderers {world.Renderers.Count} ({renderer.Scene.DrawnRenderers} in view, {renderer.Scene.DrawCalls} draw calls), " +
                               $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-            whole.Report("level, whole frame (step + draw + swap)");
-            step.Report("level, engine step only");
+            CheckRun.Report(run, "frame", "level, whole frame (step + draw + swap)", whole);
+            CheckRun.Report(run, "step", "level, engine step only", step);
+            return step;
         }
         finally
         {

@@ -1,3 +1,4 @@
+using Bench.Check;
 using HawkRun.Hawk;
 using HawkRun.Scenes;
 using Platform;
@@ -8,13 +9,27 @@ namespace Bench.Hawk;
 /// Headless frames of the game's scene during a run: the hawk, rig, menus and the countryside with its prey, with the
 /// hawk's per-frame log lines. The whole engine step is measured. Argument: seconds of play (default 60).
 /// </summary>
-public sealed class HawkRunHarness : IHarness
+public sealed class HawkRunHarness : IHarness, IChecked
 {
     public string Name => "hawk-run";
 
     public void Run(string[] args)
     {
         float seconds = args.Length > 0 && float.TryParse(args[0], out float s) ? s : 60f;
+        var (stats, ending) = Measure(seconds);
+        stats.Report($"hawk run, up to {seconds} s of play ({ending})");
+    }
+
+    public void Check(CheckRun run)
+    {
+        var (stats, ending) = Measure(20);
+        run.Frames("frame", $"hawk run, up to 20 s of play ({ending})", stats);
+        run.AtMost("median frame", stats.MedianMilliseconds, 2, "F3", " ms");
+        run.AtMost("p99 frame", stats.P99Milliseconds, 16.7, "F3", " ms");
+    }
+
+    private static (FrameStats Stats, string Ending) Measure(float seconds)
+    {
         string dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -31,7 +46,7 @@ public sealed class HawkRunHarness : IHarness
             // A crash stops game time and would make the later frames cheap, so the run is measured up to it.
             for (int i = 0; i < frames && engine.Time.TimeScale > 0; i++) stats.Measure(step);
             string ending = engine.Time.TimeScale == 0 ? $"ended in a crash at {engine.Time.Time:0.0} s" : "still flying";
-            stats.Report($"hawk run, up to {seconds} s of play ({ending})");
+            return (stats, ending);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Bench.Check;
 using HawkRun.Scenes;
 using Platform;
 
@@ -6,14 +7,16 @@ namespace Bench.Level;
 
 /// <summary>
 /// The full level played headless by the autopilot on the fixed 60-frames-a-second clock: runs, catches, crashes,
-/// continues and restarts, level copies and prey spawning and retiring. Reports how much faster than real time the
-/// whole stretch ran, the median frame of the first and of the last minute, and what a frame allocates once the
-/// level has settled. Args: [minutes] [seed] (defaults 10, 7).
+/// continues and restarts, level copies and prey spawning and retiring. Reports each minute's frames (time, allocation,
+/// the process's resident memory at its end), how much faster than real time the whole stretch ran, and over the whole
+/// run the share of frames that allocate nothing and the largest frame. A frame that loads the scene (a restart) is
+/// a load, not a frame of play, and is counted apart. Args: [minutes] [seed] (defaults 10, 7).
 /// </summary>
-public sealed class LevelAutopilotHarness : IHarness
+public sealed class LevelAutopilotHarness : IHarness, IChecked
 {
     private const int FramesPerSecond = 60;
     private const int FramesPerMinute = 60 * FramesPerSecond;
+    private const long LargestFrameGoal = 64 * 1024;
 
     public string Name => "level-autopilot";
 
@@ -21,6 +24,28 @@ public sealed class LevelAutopilotHarness : IHarness
     {
         int minutes = args.Length > 0 && int.TryParse(args[0], out int m) && m > 0 ? m : 10;
         int seed = args.Length > 1 && int.TryParse(args[1], out int s) ? s : 7;
+        var result = Play(minutes, seed, printMinutes: true);
+        result.All.Report($"all {minutes} minutes, scene-load frames apart");
+        int from = Math.Min(5, minutes);
+        Console.WriteLine($"resident memory: minute {from} {result.ResidentMegabytes[from - 1]:F1} MB, minute {minutes} {result.ResidentMegabytes[^1]:F1} MB " +
+                          $"({result.ResidentMegabytes[^1] / result.ResidentMegabytes[from - 1] - 1:P1})");
+    }
+
+    public void Check(CheckRun run)
+    {
+        const int Minutes = 3;
+        var result = Play(Minutes, 7, printMinutes: true);
+        run.Frames("frame", $"{Minutes} minutes of autopilot play", result.All);
+        run.AtLeast("share of frames allocating 0 B", (1 - result.All.AllocatingShare()) * 100, 99, "F2", " %");
+        run.AtMost("largest frame allocation", result.All.MaxAllocatedBytes / 1024.0, LargestFrameGoal / 1024.0, "F1", " KB");
+        run.AtMost($"resident memory growth from minute {Minutes - 1} to {Minutes} (10 min to 60 min in the full run)",
+            (result.ResidentMegabytes[^1] / result.ResidentMegabytes[^2] - 1) * 100, 10, "F1", " %");
+    }
+
+    private sealed record Result(FrameStats All, double[] ResidentMegabytes);
+
+    private static Result Play(int minutes, int seed, bool printMinutes)
+    {
         string dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -29,40 +54,41 @@ public sealed class LevelAutopilotHarness : IHarness
             Level01Scene.Register(engine.Scenes);
             engine.Scenes.LoadNow(Level01Scene.Name);
 
-            var minuteStats = new FrameStats[minutes];
-            for (int i = 0; i < minutes; i++) minuteStats[i] = new FrameStats();
-            int restarts = 0;
-            engine.Scenes.SceneLoaded += _ => restarts++;
-            int allocatingFrames = 0;
-            long largestAllocation = 0;
-            Action step = () =>
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                engine.Step(1f / FramesPerSecond);
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (allocated > 0) allocatingFrames++;
-                largestAllocation = Math.Max(largestAllocation, allocated);
-            };
-
+            int loads = 0;
+            engine.Scenes.SceneLoaded += _ => loads++;
+            var all = new FrameStats();
+            var resident = new double[minutes];
+            var loadFrames = new FrameStats();
             long gcBefore = GC.CollectionCount(0);
             var clock = Stopwatch.StartNew();
             for (int minute = 0; minute < minutes; minute++)
             {
-                allocatingFrames = 0;
-                largestAllocation = 0;
-                for (int frame = 0; frame < FramesPerMinute; frame++) minuteStats[minute].Measure(step);
-                Console.WriteLine($"  minute {minute + 1}: median frame {minuteStats[minute].MedianMilliseconds:F3} ms, " +
-                                  $"allocated median {minuteStats[minute].MedianAllocatedBytes:F0} B, frames that allocate {allocatingFrames} of {FramesPerMinute} " +
-                                  $"(largest {largestAllocation} B)");
+                var stats = new FrameStats();
+                int loadsBefore = loads;
+                for (int frame = 0; frame < FramesPerMinute; frame++)
+                {
+                    int loadsThen = loads;
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    long start = Stopwatch.GetTimestamp();
+                    engine.Step(1f / FramesPerSecond);
+                    double milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (loads != loadsThen) loadFrames.Add(milliseconds, allocated);
+                    else
+                    {
+                        stats.Add(milliseconds, allocated);
+                        all.Add(milliseconds, allocated);
+                    }
+                }
+                resident[minute] = Environment.WorkingSet / (1024.0 * 1024.0);
+                if (printMinutes)
+                    Console.WriteLine($"  minute {minute + 1}: {stats.Summary()}; {loads - loadsBefore} scene loads; resident {resident[minute]:F1} MB");
             }
             double seconds = clock.Elapsed.TotalSeconds;
-            double gameSeconds = minutes * 60.0;
-
-            Console.WriteLine($"{minutes} min of game time in {seconds:F1} s: {gameSeconds / seconds:F0}x real time; " +
-                              $"scene loads (restarts) {restarts}, gen-0 collections {GC.CollectionCount(0) - gcBefore}");
-            Console.WriteLine($"median frame: minute 1 {minuteStats[0].MedianMilliseconds:F3} ms, minute {minutes} {minuteStats[^1].MedianMilliseconds:F3} ms " +
-                              $"(ratio {minuteStats[^1].MedianMilliseconds / minuteStats[0].MedianMilliseconds:F2})");
-            minuteStats[^1].Report($"minute {minutes}");
+            Console.WriteLine($"{minutes} min of game time in {seconds:F1} s: {minutes * 60 / seconds:F0}x real time; " +
+                              $"scene loads (restarts) {loads}, their frames {loadFrames.MedianMilliseconds:F1} ms and {loadFrames.MaxAllocatedBytes / 1024} KB at most; " +
+                              $"gen-0 collections {GC.CollectionCount(0) - gcBefore}");
+            return new Result(all, resident);
         }
         finally
         {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using HawkRun.Scenes;
 using Platform;
 using Platform.Desktop;
+using Bench.Check;
 using Raylib_cs;
 
 namespace Bench.Level;
@@ -12,7 +13,7 @@ namespace Bench.Level;
 /// (the budget for 60 frames a second is 16.7 ms) and the step alone. Needs a display (xvfb-run for the software
 /// rendering figure). Args: [seconds of play] [seed] (defaults 60, 7).
 /// </summary>
-public sealed class LevelAutopilotWindowHarness : IHarness
+public sealed class LevelAutopilotWindowHarness : IHarness, IChecked
 {
     public string Name => "level-autopilot-window";
 
@@ -20,12 +21,20 @@ public sealed class LevelAutopilotWindowHarness : IHarness
     {
         float seconds = args.Length > 0 && float.TryParse(args[0], out float s) && s > 0 ? s : 60f;
         int seed = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 7;
-        string? problem = DisplayProbe.FindProblem();
-        if (problem != null)
-        {
-            Console.WriteLine($"level-autopilot-window: skipped, no display ({problem}); run under xvfb-run");
-            return;
-        }
+        if (!Bench.Rendering.BenchWindow.CheckDisplay(Name)) return;
+        Measure(seconds, seed, null);
+    }
+
+    public void Check(CheckRun run)
+    {
+        if (!Bench.Rendering.BenchWindow.HasDisplay(run)) return;
+        var step = Measure(15, 7, run);
+        run.AtLeast("share of engine steps allocating 0 B", (1 - step.AllocatingShare()) * 100, 99, "F2", " %");
+        run.AtMost("largest engine step allocation", step.MaxAllocatedBytes / 1024.0, 64, "F1", " KB");
+    }
+
+    private static FrameStats Measure(float seconds, int seed, CheckRun? run)
+    {
         string dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-bench-" + Guid.NewGuid().ToString("N"));
         Raylib.SetConfigFlags(0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -63,8 +72,9 @@ public sealed class LevelAutopilotWindowHarness : IHarness
 
             Console.WriteLine($"{renderer.Scene.DrawnRenderers} renderers in view, {renderer.Scene.DrawCalls} draw calls, " +
                               $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {seconds} s of play");
-            whole.Report("level with autopilot, whole frame (step + draw + swap)");
-            step.Report("level with autopilot, engine step only");
+            CheckRun.Report(run, "frame", "level with autopilot, whole frame (step + draw + swap)", whole);
+            CheckRun.Report(run, "step", "level with autopilot, engine step only", step);
+            return step;
         }
         finally
         {

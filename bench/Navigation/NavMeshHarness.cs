@@ -1,39 +1,50 @@
 using System.Diagnostics;
 using System.Numerics;
+using Bench.Check;
 using Platform.Navigation;
 
 namespace Bench.Navigation;
 
 /// <summary>Build and path-query times of the navigation mesh: `harness navmesh`.</summary>
-public sealed class NavMeshHarness : IHarness
+public sealed class NavMeshHarness : IHarness, IChecked
 {
     public string Name => "navmesh";
 
-    public void Run(string[] args)
+    public void Run(string[] args) => Measure(null);
+
+    public void Check(CheckRun run)
+    {
+        var (fineBlock, queries) = Measure(run);
+        run.AtMost("building a 60x60 level block at 0.25 cells, median", fineBlock.MedianMilliseconds, 20, "F2", " ms");
+        run.AtMost("100-unit path query, median", queries.MedianMilliseconds, 0.1, "F3", " ms");
+        run.NoAllocation("path queries", queries);
+    }
+
+    private static (FrameStats FineBlock, FrameStats Queries) Measure(CheckRun? run)
     {
         var field = NavMeshScenes.Field(200, 500, seed: 7);
         var builder = new NavMeshBuilder();
         var buildStats = new FrameStats();
         NavMeshData data = builder.Build(field, NavMeshScenes.Settings);
         for (int i = 0; i < 15; i++) buildStats.Measure(() => data = builder.Build(field, NavMeshScenes.Settings));
-        buildStats.Report("build 200x200, 500 boxes");
+        CheckRun.Report(run, "field", "build 200x200, 500 boxes", buildStats);
         Console.WriteLine($"  {data.RectangleCount} rectangles, {data.PortalCount} portals");
         var fineField = NavMeshScenes.Settings.Clone();
         fineField.CellSize = 0.25f;
         var fineFieldStats = new FrameStats();
         for (int i = 0; i < 6; i++) fineFieldStats.Measure(() => builder.Build(field, fineField));
-        fineFieldStats.Report("build 200x200, 500 boxes, 0.25 cells");
+        CheckRun.Report(run, "field-fine", "build 200x200, 500 boxes, 0.25 cells", fineFieldStats);
 
         var block = NavMeshScenes.Field(60, 45, seed: 11);
         var blockStats = new FrameStats();
         builder.Build(block, NavMeshScenes.Settings);
         for (int i = 0; i < 30; i++) blockStats.Measure(() => builder.Build(block, NavMeshScenes.Settings));
-        blockStats.Report("build one 60x60 block, 45 boxes");
+        CheckRun.Report(run, "block", "build one 60x60 block, 45 boxes", blockStats);
         var fine = NavMeshScenes.Settings.Clone();
         fine.CellSize = 0.25f;
         var fineStats = new FrameStats();
         for (int i = 0; i < 20; i++) fineStats.Measure(() => builder.Build(block, fine));
-        fineStats.Report("build one 60x60 block, 45 boxes, 0.25 cells (the surface default)");
+        CheckRun.Report(run, "block-fine", "build one 60x60 block, 45 boxes, 0.25 cells (the surface default)", fineStats);
 
         var mesh = new NavMesh();
         mesh.AddData(data);
@@ -62,16 +73,17 @@ public sealed class NavMeshHarness : IHarness
                 closed += mesh.LastSearchClosedNodes;
                 corners += path.CornerCount;
             }
-        queryStats.Report("100-unit path query");
+        CheckRun.Report(run, "query", "100-unit path query", queryStats);
         Console.WriteLine($"  {complete} of {queries.Count * 5} complete, {corners / (float)(queries.Count * 5):F1} corners, {closed / (queries.Count * 5)} rectangles closed on average");
 
         var endsStats = new FrameStats();
         for (int round = 0; round < 5; round++)
             foreach (var (from, to) in queries)
                 endsStats.Measure(() => { mesh.FindNearest(from, mesh.QueryExtents, -1, out _); mesh.FindNearest(to, mesh.QueryExtents, -1, out _); });
-        endsStats.Report("  of which locating both ends");
+        CheckRun.Report(run, "query-ends", "  of which locating both ends", endsStats);
         var sampleStats = new FrameStats();
         foreach (var (from, _) in queries) sampleStats.Measure(() => mesh.SamplePosition(from + new Vector3(0.3f, 0.5f, 0.2f), out _, 2, NavMesh.AllAreas));
-        sampleStats.Report("nearest point");
+        CheckRun.Report(run, "nearest", "nearest point", sampleStats);
+        return (fineStats, queryStats);
     }
 }

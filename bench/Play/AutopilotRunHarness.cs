@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Bench.Check;
 using HawkRun.Play;
 using HawkRun.Scenes;
 using Platform;
@@ -10,13 +11,20 @@ namespace Bench.Play;
 /// continues and restarts as they come. Reports the speed against real time and the medians and allocations of the
 /// first and the last minute. Argument: minutes of game time (default 10).
 /// </summary>
-public sealed class AutopilotRunHarness : IHarness
+public sealed class AutopilotRunHarness : IHarness, IChecked
 {
     public string Name => "autopilot-run";
 
-    public void Run(string[] args)
+    public void Run(string[] args) => Measure(args.Length > 0 && float.TryParse(args[0], out float m) ? m : 10f, null);
+
+    public void Check(CheckRun run)
     {
-        float minutes = args.Length > 0 && float.TryParse(args[0], out float m) ? m : 10f;
+        var (first, last) = Measure(3, run);
+        run.AtMost("median frame of minute 3 over minute 1's", last.MedianMilliseconds / first.MedianMilliseconds, 1.5, "F2", "x");
+    }
+
+    private static (FrameStats First, FrameStats Last) Measure(float minutes, CheckRun? run)
+    {
         string dataDirectory = Path.Combine(Path.GetTempPath(), "hawkrun-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -39,9 +47,10 @@ public sealed class AutopilotRunHarness : IHarness
             }
             double seconds = clock.Elapsed.TotalSeconds;
             Console.WriteLine($"autopilot run: {minutes} min of game time in {seconds:F1} s, {minutes * 60 / seconds:F0}x real time");
-            first.Report("minute 1");
-            last.Report($"minute {minutes:0}");
+            CheckRun.Report(run, "first-minute", "minute 1", first);
+            CheckRun.Report(run, "last-minute", $"minute {minutes:0}", last);
             Console.WriteLine($"last / first median: {last.MedianMilliseconds / first.MedianMilliseconds:F2}");
+            return (first, last);
         }
         finally
         {

@@ -16,6 +16,14 @@ internal static class BenchWindow
         return false;
     }
 
+    /// <summary>False, after telling the check why, when there is no display.</summary>
+    public static bool HasDisplay(Bench.Check.CheckRun run)
+    {
+        string? problem = DisplayProbe.FindProblem();
+        if (problem != null) run.Skipped($"no display ({problem}); run the check under xvfb-run for the window harnesses");
+        return problem == null;
+    }
+
     /// <summary>Opens the window; close it with <see cref="Raylib.CloseWindow"/>.</summary>
     public static void Open(string title)
     {

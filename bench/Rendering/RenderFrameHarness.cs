@@ -3,6 +3,7 @@ using Platform;
 using Platform.Desktop;
 using Platform.Rendering;
 using Platform.UI;
+using Bench.Check;
 using Raylib_cs;
 using Color = Platform.Color;
 
@@ -15,16 +16,25 @@ namespace Bench.Rendering;
 /// managed allocations of the drawing alone.
 /// Args: [frames] [renderers] [text widgets] (defaults 300, 2000, 100).
 /// </summary>
-public sealed class RenderFrameHarness : IHarness
+public sealed class RenderFrameHarness : IHarness, IChecked
 {
     public string Name => "render";
 
     public void Run(string[] args)
     {
-        int frames = HarnessArgs.Int(args, 0, 300);
-        int renderers = HarnessArgs.Int(args, 1, 2000);
-        int texts = HarnessArgs.Int(args, 2, 100);
         if (!BenchWindow.CheckDisplay(Name)) return;
+        Measure(HarnessArgs.Int(args, 0, 300), HarnessArgs.Int(args, 1, 2000), HarnessArgs.Int(args, 2, 100), null);
+    }
+
+    public void Check(CheckRun run)
+    {
+        if (!BenchWindow.HasDisplay(run)) return;
+        var drawing = Measure(120, 2000, 100, run);
+        run.NoAllocation("drawing 2,000 renderers and 100 texts", drawing);
+    }
+
+    private static FrameStats Measure(int frames, int renderers, int texts, CheckRun? run)
+    {
 
         var engine = new Engine(new EngineOptions { Seed = 11 });
         BuildScene(engine, renderers, texts);
@@ -53,8 +63,9 @@ public sealed class RenderFrameHarness : IHarness
             Console.WriteLine($"renderers {world.Renderers.Count} ({renderer.Scene.DrawnRenderers} in view, {renderer.Scene.DrawCalls} draw calls), " +
                               $"text widgets {engine.GetSystem<UiSystem>().Widgets.Count}, font {renderer.FontSource}, " +
                               $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-            whole.Report("whole frame (step + draw + swap)");
-            drawing.Report("drawing only");
+            CheckRun.Report(run, "frame", "whole frame (step + draw + swap)", whole);
+            CheckRun.Report(run, "drawing", "drawing only", drawing);
+            return drawing;
         }
         finally
         {

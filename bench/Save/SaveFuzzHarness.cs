@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Bench.Check;
 using HawkRun.Save;
 using Platform;
 
@@ -8,16 +9,24 @@ namespace Bench.Save;
 /// `harness save-fuzz [inputs] [seed] [store-inputs]`: mutated save files through the reader, then a share of them
 /// through the whole store (written as Profile.bin, then Initialize), which must never throw.
 /// </summary>
-public sealed class SaveFuzzHarness : IHarness
+public sealed class SaveFuzzHarness : IHarness, IChecked
 {
+    private const int DefaultSeed = 20261223;
+
     public string Name => "save-fuzz";
 
-    public void Run(string[] args)
-    {
-        int inputs = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1_000_000;
-        int seed = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20261223;
-        int storeInputs = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 100_000;
+    public void Run(string[] args) =>
+        Fuzz(HarnessArgs.Int(args, 0, 1_000_000), HarnessArgs.Int(args, 1, DefaultSeed), HarnessArgs.Int(args, 2, 100_000));
 
+    public void Check(CheckRun run)
+    {
+        var (escaped, storeThrows) = Fuzz(100_000, DefaultSeed, 2_000);
+        run.AtMost("mutated files escaping the reader other than as a format refusal", escaped, 0, "N0", "");
+        run.AtMost("mutated files through the store's Initialize that threw", storeThrows, 0, "N0", "");
+    }
+
+    private static (int Escaped, int StoreThrows) Fuzz(int inputs, int seed, int storeInputs)
+    {
         var clock = Stopwatch.StartNew();
         var run = new SaveFuzzRun();
         run.Run(seed, inputs);
@@ -25,13 +34,20 @@ public sealed class SaveFuzzHarness : IHarness
                           $"{run.Accepted} accepted, {run.Refused} refused, {run.Failures.Count} escaped");
         foreach (var (cause, count) in run.RefusalCauses.OrderByDescending(c => c.Value))
             Console.WriteLine($"  refused by {cause}: {count}");
-        foreach (var (input, error) in run.Failures.Take(5))
-            Console.WriteLine($"  ESCAPED {error.GetType().Name}: {error.Message} input {Convert.ToHexString(input)}");
+        foreach (var group in run.Failures.GroupBy(f => Describe(f.Error)))
+        {
+            var (input, error) = group.First();
+            Console.WriteLine($"  ESCAPED {group.Count()} x {group.Key}: {error.Message}; the first input {Convert.ToHexString(input)}");
+        }
 
         clock.Restart();
         int storeThrows = FeedStore(seed + 1, storeInputs);
         Console.WriteLine($"store: {storeInputs} inputs through Initialize in {clock.Elapsed.TotalSeconds:F1} s: {storeThrows} threw");
+        return (run.Failures.Count, storeThrows);
     }
+
+    private static string Describe(Exception error) =>
+        error.InnerException is { } inner ? $"{error.GetType().Name} around {inner.GetType().Name}" : error.GetType().Name;
 
     private static int FeedStore(int seed, int inputs)
     {

@@ -4,8 +4,10 @@ namespace Bench.Save;
 
 /// <summary>
 /// Feeds mutated files to the reader and counts what happened. An input passes when the reader either returns a
-/// store that survives a write and read back unchanged, or refuses it with <see cref="SaveFileFormatException"/>;
-/// anything else escaping is a failure, kept with its input.
+/// store that survives a write and read back unchanged, or refuses it with <see cref="SaveFileFormatException"/> of its
+/// own or wrapping one of the decoder's format errors. Anything else is a failure, kept with its input: also a
+/// format exception wrapping an argument, invalid-operation or key-not-found exception, which is what a fault of the
+/// reader's own code (a bad index, a missing member looked up) throws, and which the wrapper would otherwise hide.
 /// </summary>
 public sealed class SaveFuzzRun
 {
@@ -32,7 +34,7 @@ public sealed class SaveFuzzRun
                 throw new InvalidOperationException("an accepted file did not survive a write and read back");
             Accepted++;
         }
-        catch (SaveFileFormatException refused)
+        catch (SaveFileFormatException refused) when (IsFormatRefusal(refused))
         {
             Refused++;
             string cause = refused.InnerException?.GetType().Name ?? "shape check";
@@ -43,4 +45,10 @@ public sealed class SaveFuzzRun
             Failures.Add((input, e));
         }
     }
+
+    // The decoder reports a damaged stream with these: its format error, a record kind it does not read, a stream
+    // cut short or a string length it cannot use (I/O errors, read from memory), text that is not UTF-8.
+    private static bool IsFormatRefusal(SaveFileFormatException refused) => refused.InnerException is null
+        or System.Runtime.Serialization.SerializationException or NotSupportedException or IOException
+        or System.Text.DecoderFallbackException;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bench.Check;
 using HawkRun.Save;
 
 namespace Bench.Save;
@@ -7,14 +8,16 @@ namespace Bench.Save;
 /// `harness save-speed [entries] [rounds]`: writes a store of N entries to memory and reads it back, with our writer
 /// and safe reader and with the standard binary formatter, interleaved in one run; prints medians and the ratio.
 /// </summary>
-public sealed class SaveSpeedHarness : IHarness
+public sealed class SaveSpeedHarness : IHarness, IChecked
 {
     public string Name => "save-speed";
 
-    public void Run(string[] args)
+    public void Run(string[] args) => Measure(HarnessArgs.Int(args, 0, 1000), HarnessArgs.Int(args, 1, 400), null);
+
+    public void Check(CheckRun run) => Measure(1000, 150, run);
+
+    private static void Measure(int entries, int rounds, CheckRun? run)
     {
-        int entries = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
-        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 400;
         var state = new DataState();
         for (int i = 0; i < entries; i++)
             state.AddItem(new SaveData("key" + i, SaveSystem.Crypt((i * 1.5f).ToString(CultureInfo.InvariantCulture), SaveSystem.DefaultCryptKey)));
@@ -38,10 +41,20 @@ public sealed class SaveSpeedHarness : IHarness
 
         Console.WriteLine($"{entries} entries ({oursFile.Length} B from ours, {standardFile.Length} B from the formatter, " +
                           $"identical: {oursFile.AsSpan().SequenceEqual(standardFile)}), {rounds} rounds, interleaved");
+        double Ratio(string step) => stats["ours " + step].MedianMilliseconds / stats["standard " + step].MedianMilliseconds;
+        if (run != null)
+        {
+            run.Frames("read", "ours read", stats["ours read"]);
+            run.Frames("standard-read", "standard read", stats["standard read"]);
+            run.AtMost($"read of a {entries}-entry file, ours over the standard formatter's (median)", Ratio("read"), 1.0, "F3", "x");
+            run.AtMost("bytes allocated by a read over the file's size (median)", stats["ours read"].MedianAllocatedBytes / oursFile.Length, 4, "F2", "x");
+            run.AtMost("write+read, ours over the standard formatter's (median)", Ratio("write+read"), 0.6, "F3", "x");
+            return;
+        }
         foreach (var (name, stat) in stats) stat.Report(name);
         foreach (var step in new[] { "write+read", "write", "read" })
-            Console.WriteLine($"ratio ours / standard, {step} (median time): " +
-                              $"{stats["ours " + step].MedianMilliseconds / stats["standard " + step].MedianMilliseconds:F3}");
+            Console.WriteLine($"ratio ours / standard, {step} (median time): {Ratio(step):F3}");
+        Console.WriteLine($"a read allocates {stats["ours read"].MedianAllocatedBytes / oursFile.Length:F2}x the file's {oursFile.Length} B");
     }
 
     private static void Check(int count, int entries)

@@ -42,7 +42,7 @@ public static class SandboxScene
         sun.Transform.Rotation = Quat.Euler(55f, 25f, 0f);
         sun.AddComponent<DirectionalLight>();
 
-        BuildYard(scene);
+        var ground = BuildYard(scene);
         var hits = BuildHud(scene);
         var target = BuildPlayer(scene, hits);
 
@@ -52,9 +52,10 @@ public static class SandboxScene
         BuildGuard(scene, "Guard 3", new Vector3(10f, 0f, 12f), target, sightMask);
         for (int i = 0; i < 5; i++)
             BuildDeer(scene, "Deer " + (i + 1), new Vector3(-14f + i * 6f, 0f, -12f + (i % 2) * 4f), sightMask);
+        SensesShowcase.Build(scene, target.Owner, ground);
     }
 
-    private static void BuildYard(Scene scene)
+    private static SceneObject BuildYard(Scene scene)
     {
         var ground = scene.CreateObject("Ground");
         ground.Layer = GroundLayer;
@@ -78,9 +79,10 @@ public static class SandboxScene
         AddWall(scene, ground, new Vector3(0f, 1f, -20.5f), new Vector3(42f, 2f, 1f));
         AddWall(scene, ground, new Vector3(20.5f, 1f, 0f), new Vector3(1f, 2f, 40f));
         AddWall(scene, ground, new Vector3(-20.5f, 1f, 0f), new Vector3(1f, 2f, 40f));
+        return ground;
     }
 
-    private static void AddWall(Scene scene, SceneObject ground, Vector3 position, Vector3 size)
+    internal static void AddWall(Scene scene, SceneObject ground, Vector3 position, Vector3 size)
     {
         var wall = scene.CreateObject("Wall", ground.Transform);
         wall.Transform.Position = position;
@@ -134,7 +136,7 @@ public static class SandboxScene
         return target;
     }
 
-    private static Transform Route(Scene scene, string name, Vector3 center, params Vector3[] offsets)
+    internal static Transform Route(Scene scene, string name, Vector3 center, params Vector3[] offsets)
     {
         var route = scene.CreateObject(name + " route");
         for (int i = 0; i < offsets.Length; i++)
@@ -142,7 +144,7 @@ public static class SandboxScene
         return route.Transform;
     }
 
-    private static (SceneObject Body, SceneObject Brain) AgentBody(Scene scene, string name, Vector3 position, Mesh mesh, Color color)
+    internal static (SceneObject Body, SceneObject Brain) AgentBody(Scene scene, string name, Vector3 position, Mesh mesh, Color color)
     {
         var body = scene.CreateObject(name, position, Quaternion.Identity);
         body.Tag = "NPC";
@@ -274,7 +276,7 @@ public static class SandboxScene
         AddLabel(scene, body, "", agent, new Color(1f, 0.95f, 0.7f));
     }
 
-    private static void AddLabel(Scene scene, SceneObject body, string text, Zoziruzav? agent, Color color)
+    internal static void AddLabel(Scene scene, SceneObject body, string text, Zoziruzav? agent, Color color)
     {
         var holder = scene.CreateObject("Label", body.Transform);
         holder.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);

@@ -27,6 +27,6 @@ internal static class SaveFileLayout
     /// <summary>More entries than any game keeps; a longer array in a file is an attack or damage, not a store.</summary>
     public const int MaximumEntries = 1 << 20;
 
-    /// <summary>Files above this size are refused before they are decoded.</summary>
+    /// <summary>Files above this size are refused unread: the read stops once it has seen this many bytes.</summary>
     public const long MaximumFileBytes = 64L * 1024 * 1024;
 }

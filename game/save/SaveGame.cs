@@ -36,19 +36,12 @@ public sealed class SaveGame : Component
         weatherSettingOff = SaveSystem.GetBool(WeatherSettingOffKey);
     }
 
-    protected override void OnApplicationQuit() => SaveAndWrite();
+    // The store is written after every component has had the event (SaveStoreWriter), so these values reach the
+    // file at this very event; a pause is often the last thing a phone delivers before it kills the process.
+    protected override void OnApplicationQuit() => SaveData();
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) SaveAndWrite();
-    }
-
-    // The setup component also writes on these events, but the engine may call it before this component, and a
-    // pause is often the last event a phone delivers before it kills the process. Writing here as well means the
-    // values of this event reach the file whatever the order.
-    private void SaveAndWrite()
-    {
-        SaveData();
-        SaveSystem.SaveToDisk();
+        if (paused) SaveData();
     }
 }

@@ -18,10 +18,19 @@ internal static class SaveNumberText
 
     public static string FormatInt(int value) => value.ToString(CultureInfo.CurrentCulture);
 
-    public static bool TryParseFloat(string? text, out float value) =>
-        float.TryParse(text, FloatStyle, CultureInfo.CurrentCulture, out value)
-        || float.TryParse(text, FloatStyle, CultureInfo.InvariantCulture, out value)
-        || float.TryParse(text, FloatStyle, DecimalComma, out value);
+    /// <summary>
+    /// Only finite numbers parse: "NaN", "Infinity" or a text beyond the float range would stick forever, since no
+    /// score ever compares above them.
+    /// </summary>
+    public static bool TryParseFloat(string? text, out float value)
+    {
+        bool parsed = float.TryParse(text, FloatStyle, CultureInfo.CurrentCulture, out value)
+                      || float.TryParse(text, FloatStyle, CultureInfo.InvariantCulture, out value)
+                      || float.TryParse(text, FloatStyle, DecimalComma, out value);
+        if (parsed && float.IsFinite(value)) return true;
+        value = 0f;
+        return false;
+    }
 
     public static bool TryParseInt(string? text, out int value) =>
         int.TryParse(text, IntegerStyle, CultureInfo.CurrentCulture, out value)

@@ -19,4 +19,7 @@ public sealed class SaveStoreSettings
 
     /// <summary>Runs between writing the temporary file and renaming it over the save file (a seam for tests).</summary>
     internal Action<string>? TemporaryFileWritten { get; init; }
+
+    /// <summary>Reads the store from the file's path; tests replace it to fail a load the way a disk rarely does.</summary>
+    internal Func<string, DataState> ReadFile { get; init; } = SerializatorBinary.LoadBinary;
 }

@@ -1,3 +1,6 @@
+using Platform;
+using Platform.Files;
+
 namespace HawkRun.Save;
 
 /// <summary>
@@ -10,10 +13,16 @@ public static partial class SaveSystem
     /// <summary>The scrambling key of the store unless its settings give another.</summary>
     public const byte DefaultCryptKey = 0x5B;
 
+    /// <summary>An unreadable save file is renamed to its path + ".unreadable-&lt;UTC time&gt;[-n]".</summary>
+    public const string SetAsideLabel = "unreadable";
+
     private const string LogPrefix = "[SaveGame] --> ";
     private const string LogSource = nameof(SaveSystem);
 
     private static SaveStoreSettings? _settings;
+
+    // Set when the file could be neither read nor set aside: why this session writes nothing.
+    private static string? _writingRefused;
 
     /// <summary>The save file's name, without folder; set by the first <see cref="Initialize"/>.</summary>
     public static string? file { get; private set; }
@@ -28,7 +37,8 @@ public static partial class SaveSystem
 
     /// <summary>
     /// Starts the store once per process: reads the file if there is one, otherwise starts empty. A name that is not a
-    /// plain file name is refused for "Profile.bin"; a file that cannot be read is set aside and the store starts empty.
+    /// plain file name is refused for "Profile.bin". A file that cannot be read, for whatever reason, is set aside and
+    /// the store starts empty; one that cannot be set aside either is left alone, and nothing is written this session.
     /// Later calls do nothing, whatever they pass.
     /// </summary>
     public static void Initialize(string fileName, SaveStoreSettings settings)
@@ -40,12 +50,15 @@ public static partial class SaveSystem
         string? problem = SaveFileName.Problem(fileName);
         if (problem != null)
         {
-            settings.Log.Error($"{LogPrefix}Save file name \"{fileName}\" is refused ({problem}); using \"{SaveFileName.Default}\".", LogSource);
+            settings.Log.Error($"{LogPrefix}Save file name \"{LogText.Shorten(fileName)}\" is refused ({problem}); using \"{SaveFileName.Default}\".", LogSource);
             fileName = SaveFileName.Default;
         }
         file = fileName;
 
-        if (File.Exists(GetPath())) Load();
+        string path = GetPath()!;
+        RemoveStaleTemporaries(path);
+        // Path.Exists also sees a folder, a pipe or a dangling link by that name: each is a file that cannot be read.
+        if (Path.Exists(path)) Load();
         else data = new DataState();
         loaded = true;
     }
@@ -53,16 +66,26 @@ public static partial class SaveSystem
     /// <summary>The persistent data folder + "/" + the file name; null before <see cref="Initialize"/>.</summary>
     public static string? GetPath() => _settings == null || file == null ? null : Path.Join(_settings.DataFolder, file);
 
-    /// <summary>Replaces the store with the file's content; an unreadable file is set aside and the store starts empty.</summary>
+    /// <summary>
+    /// Replaces the store with the file's content. A file that cannot be read is set aside (or, if it cannot be moved,
+    /// left alone with writing off for the session) and the store starts empty.
+    /// </summary>
     public static void Load()
     {
         if (_settings == null || GetPath() is not { } path) return;
         try
         {
-            data = SerializatorBinary.LoadBinary(path);
+            data = _settings.ReadFile(path);
         }
-        catch (Exception e) when (e is SaveFileFormatException or IOException or UnauthorizedAccessException)
+        catch (FileNotFoundException)
         {
+            data = new DataState();
+            return;
+        }
+        catch (Exception e)
+        {
+            // Whatever failed (damage, something that is not a file, even memory running out on a huge one), the
+            // file was not read, so the next write must not replace it.
             data = new DataState();
             SetAside(path, e);
             return;
@@ -78,6 +101,11 @@ public static partial class SaveSystem
     {
         if (_settings == null || GetPath() is not { } path) return;
         if (data.items.Count == 0) return;
+        if (_writingRefused != null)
+        {
+            _settings.Log.Info($"{LogPrefix}Not saving to {path}: {_writingRefused}", LogSource);
+            return;
+        }
         if (data.items.Count > SaveFileLayout.MaximumEntries)
         {
             // Such a file could not be read back; keeping the last good one is the lesser loss.
@@ -90,7 +118,7 @@ public static partial class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _settings.Log.Error($"{LogPrefix}Could not save game data to {path}; the previous file is kept: {e.Message}", LogSource);
+            _settings.Log.Error($"{LogPrefix}Could not save game data to {path}; the previous file is kept: {LogText.Shorten(e.Message, 200)}", LogSource);
             return;
         }
         _settings.Log.Info(LogPrefix + "Save game data: " + path, LogSource);
@@ -127,6 +155,7 @@ public static partial class SaveSystem
     internal static void Reset()
     {
         _settings = null;
+        _writingRefused = null;
         file = null;
         loaded = false;
         data = new DataState();
@@ -141,22 +170,39 @@ public static partial class SaveSystem
         return null;
     }
 
+    private static void RemoveStaleTemporaries(string path)
+    {
+        IReadOnlyList<string> removed;
+        try
+        {
+            removed = AtomicFile.RemoveStaleTemporaries(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Never read, and new ones never reuse their names: they only cost space.
+            _settings!.Log.Warning($"{LogPrefix}Could not look for temporary files of interrupted saves beside {path}: {e.Message}", LogSource);
+            return;
+        }
+        foreach (string name in removed)
+            _settings!.Log.Info($"{LogPrefix}Removed {name}, left by a save that was interrupted.", LogSource);
+    }
+
     // Keeps the bad file for a look later, under a name the store never reads, so that the next write cannot lose it.
     private static void SetAside(string path, Exception reason)
     {
         var settings = _settings!;
-        string stamp = settings.Clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{path}.unreadable-{stamp}";
-        for (int n = 2; Path.Exists(target); n++) target = $"{path}.unreadable-{stamp}-{n}";
+        string why = LogText.Shorten(reason.Message, 200);
+        string target;
         try
         {
-            File.Move(path, target);
+            target = FileSetAside.Move(path, SetAsideLabel, settings.Clock.GetUtcNow());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            settings.Log.Error($"{LogPrefix}The save file {path} cannot be read ({reason.Message}) nor set aside ({e.Message}); starting with an empty store.", LogSource);
+            _writingRefused = $"the file there could not be read ({why}) nor set aside";
+            settings.Log.Error($"{LogPrefix}The save file {path} cannot be read ({why}) nor set aside ({LogText.Shorten(e.Message, 200)}); starting with an empty store and leaving the file as it is: nothing is saved this session.", LogSource);
             return;
         }
-        settings.Log.Error($"{LogPrefix}The save file {path} cannot be read ({reason.Message}); set it aside as {target} and started with an empty store.", LogSource);
+        settings.Log.Error($"{LogPrefix}The save file {path} cannot be read ({why}); set it aside as {target} and started with an empty store.", LogSource);
     }
 }

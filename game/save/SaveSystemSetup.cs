@@ -2,7 +2,10 @@ using Platform;
 
 namespace HawkRun.Save;
 
-/// <summary>Starts the process-wide store when the first scene is created and writes it on pause, resume and quit.</summary>
+/// <summary>
+/// Starts the process-wide store when the first scene is created, and has it written on pause, resume and quit (by
+/// <see cref="SaveStoreWriter"/>, once every component has had the event).
+/// </summary>
 public sealed class SaveSystemSetup : Component
 {
     /// <summary>The save file's name inside the persistent data folder; a plain name, no folders.</summary>
@@ -26,8 +29,9 @@ public sealed class SaveSystemSetup : Component
         if (dontDestroyOnLoad) Owner.KeepAcrossSceneLoads();
     }
 
-    protected override void OnApplicationQuit() => SaveSystem.SaveToDisk();
+    // Both directions of a pause are written: a phone may kill the process while it is in the background, or right
+    // after it comes back.
+    protected override void OnEnabled() => Engine.GetSystem<SaveStoreWriter>().Add(this);
 
-    // Both directions: a phone may kill the process while it is in the background, or right after it comes back.
-    protected override void OnApplicationPause(bool paused) => SaveSystem.SaveToDisk();
+    protected override void OnDisabled() => Engine.GetSystem<SaveStoreWriter>().Remove(this);
 }

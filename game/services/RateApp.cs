@@ -20,7 +20,7 @@ public sealed class RateApp : Component
         var address = Engine.GetSystem<StoreServices>().Settings.StorePageUrl;
         if (!TryGetWebAddress(address, out var page))
         {
-            Log.Warning($"RateApp: refused to open the store page '{address}': only http and https addresses are opened.");
+            Log.Warning($"RateApp: refused to open the store page '{LogText.Shorten(address)}': only http and https addresses are opened.");
             CouldNotOpen?.Invoke(RefusedMessage);
             return;
         }

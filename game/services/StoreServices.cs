@@ -6,8 +6,9 @@ namespace HawkRun.Services;
 
 /// <summary>
 /// The game's way into the store services, one per engine: it reads <see cref="StoreSettings"/> from the
-/// persistent data folder on first use and hands the advertisement network and the games service their part of
-/// it before anyone uses them, so ask this rather than the engine for those two.
+/// persistent data folder on first use (once: a file that fails gives the defaults for the rest of the run) and
+/// hands the advertisement network and the games service their part of it before anyone uses them, so ask this
+/// rather than the engine for those two.
 /// </summary>
 public sealed class StoreServices : EngineSystem
 {
@@ -22,9 +23,20 @@ public sealed class StoreServices : EngineSystem
         get
         {
             if (_settings != null) return _settings;
-            _settings = StoreSettings.Load(SettingsFilePath, message => Engine.Log.Warning(message, LogSource));
-            Configure(_settings);
-            return _settings;
+            StoreSettings settings;
+            try
+            {
+                settings = StoreSettingsFile.Load(SettingsFilePath, Warn, message => Engine.Log.Info(message, LogSource));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The data folder itself is unusable; asking again every access would only fail again.
+                Warn($"Store settings could not be read ({LogText.Shorten(e.Message, 200)}); using the default test ids.");
+                settings = new StoreSettings();
+            }
+            _settings = settings;
+            Configure(settings);
+            return settings;
         }
     }
 
@@ -47,6 +59,8 @@ public sealed class StoreServices : EngineSystem
     }
 
     public Leaderboard HighScoreLeaderboard => GamesServices.GetLeaderboard(StoreLeaderboards.HighScore);
+
+    private void Warn(string message) => Engine.Log.Warning(message, LogSource);
 
     private void Configure(StoreSettings settings)
     {

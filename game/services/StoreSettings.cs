@@ -1,15 +1,26 @@
 using System.Text.Json;
+using Platform;
+using Platform.Files;
 
 namespace HawkRun.Services;
 
 /// <summary>
 /// The store services' configuration: advertisement and leaderboard ids, the store page, and how the desktop
-/// sponsored screen behaves. Read from <see cref="FileName"/> in the persistent data folder; every value the
-/// file leaves out keeps its default, and the defaults are test ids that never earn or charge anything.
+/// sponsored screen behaves. Kept in <see cref="FileName"/> in the persistent data folder (see
+/// <see cref="StoreSettingsFile"/>); every value the file leaves out keeps its default, and the defaults are test ids
+/// that never earn or charge anything.
 /// </summary>
 public sealed class StoreSettings
 {
     public const string FileName = "StoreServices.json";
+
+    /// <summary>No id or address needs more; a longer one is damage, and would only flood the log when refused.</summary>
+    public const int MaximumTextLength = 2048;
+
+    /// <summary>A sponsored screen shorter than a second can't be read, and one over a minute is not a continue offer.</summary>
+    public const float MinimumSponsoredScreenSeconds = 1f;
+
+    public const float MaximumSponsoredScreenSeconds = 60f;
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -52,32 +63,30 @@ public sealed class StoreSettings
     public bool AdLoadsFail { get; set; }
 
     /// <summary>
-    /// Reads the settings at <paramref name="path"/>. A missing file gives the defaults silently; a file that
-    /// can't be parsed gives all the defaults, and a value that makes no sense gives that value's default, each
-    /// with one line to <paramref name="warn"/>.
+    /// Reads settings from the UTF-8 JSON text of a settings file; <paramref name="source"/> names it in warnings. Text
+    /// that can't be parsed gives all the defaults, and a value that makes no sense gives that value's default (a
+    /// sponsored screen's length out of range is brought into it), each with one line to <paramref name="warn"/>.
     /// </summary>
-    public static StoreSettings Load(string path, Action<string> warn)
+    public static StoreSettings Parse(ReadOnlySpan<byte> utf8Json, string source, Action<string> warn)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(warn);
-        if (!File.Exists(path)) return new StoreSettings();
-
         StoreSettings? read;
         try
         {
-            read = JsonSerializer.Deserialize<StoreSettings>(File.ReadAllText(path), JsonOptions);
+            read = JsonSerializer.Deserialize<StoreSettings>(Utf8Text.WithoutByteOrderMark(utf8Json), JsonOptions);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            warn($"Store settings '{path}' could not be read ({e.Message}); using the default test ids.");
+            warn($"Store settings '{source}' could not be read ({LogText.Shorten(e.Message, 200)}); using the default test ids.");
             return new StoreSettings();
         }
         if (read == null)
         {
-            warn($"Store settings '{path}' holds no settings; using the default test ids.");
+            warn($"Store settings '{source}' holds no settings; using the default test ids.");
             return new StoreSettings();
         }
-        read.ReplaceNonsense(path, warn);
+        read.ReplaceNonsense(source, warn);
         return read;
     }
 
@@ -95,14 +104,24 @@ public sealed class StoreSettings
         InterstitialAdUnitId = Text(InterstitialAdUnitId, defaults.InterstitialAdUnitId, nameof(InterstitialAdUnitId));
         HighScoreLeaderboardId = Text(HighScoreLeaderboardId, defaults.HighScoreLeaderboardId, nameof(HighScoreLeaderboardId));
         StorePageUrl = Text(StorePageUrl, defaults.StorePageUrl, nameof(StorePageUrl));
-        SponsoredScreenSeconds = Seconds(SponsoredScreenSeconds, defaults.SponsoredScreenSeconds, nameof(SponsoredScreenSeconds), allowZero: false);
+        SponsoredScreenSeconds = Within(
+            Seconds(SponsoredScreenSeconds, defaults.SponsoredScreenSeconds, nameof(SponsoredScreenSeconds), allowZero: false),
+            MinimumSponsoredScreenSeconds, MaximumSponsoredScreenSeconds, nameof(SponsoredScreenSeconds));
         AdLoadSeconds = Seconds(AdLoadSeconds, defaults.AdLoadSeconds, nameof(AdLoadSeconds), allowZero: true);
 
         string Text(string? value, string fallback, string name)
         {
-            if (!string.IsNullOrWhiteSpace(value)) return value;
-            warn($"Store settings '{path}': {name} is empty; using '{fallback}'.");
-            return fallback;
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                warn($"Store settings '{path}': {name} is empty; using '{fallback}'.");
+                return fallback;
+            }
+            if (value.Length > MaximumTextLength)
+            {
+                warn($"Store settings '{path}': {name} is {value.Length} characters long, more than {MaximumTextLength}; using '{fallback}'.");
+                return fallback;
+            }
+            return value;
         }
 
         float Seconds(float value, float fallback, string name, bool allowZero)
@@ -110,6 +129,14 @@ public sealed class StoreSettings
             if (float.IsFinite(value) && (value > 0f || (allowZero && value == 0f))) return value;
             warn($"Store settings '{path}': {name} = {value} is not a usable number of seconds; using {fallback}.");
             return fallback;
+        }
+
+        float Within(float value, float minimum, float maximum, string name)
+        {
+            float clamped = Math.Clamp(value, minimum, maximum);
+            if (clamped != value)
+                warn($"Store settings '{path}': {name} = {value} is outside {minimum}-{maximum} s; using {clamped}.");
+            return clamped;
         }
     }
 }

@@ -8,6 +8,7 @@ namespace Platform.Animation;
 public sealed class AnimationWorld : EngineSystem
 {
     private readonly List<IAnimationPlayer> _players = new();
+    private readonly HashSet<IAnimationPlayer> _registered = new(ReferenceEqualityComparer.Instance);
     private readonly List<IAnimationPlayer> _running = new();
 
     /// <summary>
@@ -19,10 +20,13 @@ public sealed class AnimationWorld : EngineSystem
 
     internal void Register(IAnimationPlayer player)
     {
-        if (!_players.Contains(player)) _players.Add(player);
+        if (_registered.Add(player)) _players.Add(player);
     }
 
-    internal void Unregister(IAnimationPlayer player) => _players.Remove(player);
+    internal void Unregister(IAnimationPlayer player)
+    {
+        if (_registered.Remove(player)) _players.Remove(player);
+    }
 
     internal bool IsVisible(SceneObject target) => VisibilityTest == null || VisibilityTest(target);
 

@@ -50,45 +50,26 @@ public sealed class AppServices
     internal void MarkQuitting() => IsQuitting = true;
 
     /// <summary>
-    /// The per-user folder for saved data, created on first use: the engine option, else the environment variable
-    /// &lt;APPNAME&gt;_DATA_DIR, else $XDG_DATA_HOME/&lt;app&gt; or ~/.local/share/&lt;app&gt; (the platform's
-    /// application-data folder on other systems).
+    /// The per-user folder for saved data (see <see cref="DataFolderLocation"/>), created on first use. The host
+    /// checks it before anything runs; an engine given a blank folder option or variable throws here instead of
+    /// falling back to the player's own folder.
     /// </summary>
+    /// <exception cref="InvalidOperationException">The folder option or variable is blank or not a path.</exception>
+    /// <exception cref="IOException">The folder could not be created.</exception>
     public string PersistentDataPath
     {
         get
         {
             if (_persistentDataPath is not null) return _persistentDataPath;
-            string path = ResolveDataPath();
+            string path = DataFolderLocation.Resolve(_applicationName, _dataDirectory, out string? problem)
+                ?? throw new InvalidOperationException($"No data folder: {problem}.");
             Directory.CreateDirectory(path);
             _persistentDataPath = path;
             return path;
         }
     }
 
-    public string DataDirectoryVariable => SanitisedName().ToUpperInvariant() + "_DATA_DIR";
-
-    private string ResolveDataPath()
-    {
-        if (!string.IsNullOrWhiteSpace(_dataDirectory)) return Path.GetFullPath(_dataDirectory);
-        var fromEnvironment = Environment.GetEnvironmentVariable(DataDirectoryVariable);
-        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(root, SanitisedName());
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), SanitisedName());
-    }
-
-    private string SanitisedName()
-    {
-        var chars = _applicationName.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '_').ToArray();
-        return chars.Length == 0 ? "App" : new string(chars);
-    }
+    public string DataDirectoryVariable => DataFolderLocation.EnvironmentVariable(_applicationName);
 
     /// <summary>
     /// Opens an http, https or mailto address; anything else is refused with a Warning. False when it was refused or
@@ -99,7 +80,7 @@ public sealed class AppServices
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
         {
-            _engine.Log.Warning($"OpenUrl refused '{url}': only http, https and mailto addresses are opened.", "Engine");
+            _engine.Log.Warning($"OpenUrl refused '{LogText.Shorten(url)}': only http, https and mailto addresses are opened.", "Engine");
             return false;
         }
         try
@@ -109,7 +90,7 @@ public sealed class AppServices
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            _engine.Log.Warning($"OpenUrl could not open '{url}': {e.Message}", "Engine");
+            _engine.Log.Warning($"OpenUrl could not open '{LogText.Shorten(url)}': {e.Message}", "Engine");
             return false;
         }
     }

@@ -76,12 +76,19 @@ public sealed partial class Engine
         for (int i = 0; i < frames; i++) Step(frameTime);
     }
 
-    /// <summary>The host's signal that the application lost or regained the foreground.</summary>
-    public void RaisePause(bool paused) => RunList(CallbackKind.ApplicationPause, paused);
+    /// <summary>
+    /// The host's signal that the application lost or regained the foreground: <c>OnApplicationPause</c> of every live
+    /// component, then the systems' <c>AfterApplicationPause</c>.
+    /// </summary>
+    public void RaisePause(bool paused)
+    {
+        RunList(CallbackKind.ApplicationPause, paused);
+        RunSystems(SystemHook.AfterApplicationPause, 0f, paused);
+    }
 
     /// <summary>
-    /// Delivers <c>OnApplicationQuit</c> once to every live component and marks the application quitting; then the
-    /// log's sinks write out what they held back.
+    /// Delivers <c>OnApplicationQuit</c> once to every live component, then the systems' <c>AfterApplicationQuit</c>,
+    /// and marks the application quitting; then the log's sinks write out what they held back.
     /// </summary>
     public void RaiseQuit()
     {
@@ -89,6 +96,7 @@ public sealed partial class Engine
         _quitRaised = true;
         Application.MarkQuitting();
         RunList(CallbackKind.ApplicationQuit);
+        RunSystems(SystemHook.AfterApplicationQuit, 0f);
         Log.Flush();
     }
 
@@ -208,9 +216,12 @@ public sealed partial class Engine
         _ => kind.ToString(),
     };
 
-    private enum SystemHook { AfterInput, BeforePhysicsStep, AfterPhysicsStep, AfterFrame, AfterLateFrame }
+    private enum SystemHook
+    {
+        AfterInput, BeforePhysicsStep, AfterPhysicsStep, AfterFrame, AfterLateFrame, AfterApplicationPause, AfterApplicationQuit,
+    }
 
-    private void RunSystems(SystemHook hook, float dt)
+    private void RunSystems(SystemHook hook, float dt, bool flag = false)
     {
         for (int i = 0; i < _systems.Count; i++)
         {
@@ -224,6 +235,8 @@ public sealed partial class Engine
                     case SystemHook.AfterPhysicsStep: system.AfterPhysicsStep(dt); break;
                     case SystemHook.AfterFrame: system.AfterFrame(); break;
                     case SystemHook.AfterLateFrame: system.AfterLateFrame(); break;
+                    case SystemHook.AfterApplicationPause: system.AfterApplicationPause(flag); break;
+                    case SystemHook.AfterApplicationQuit: system.AfterApplicationQuit(); break;
                 }
             }
             catch (Exception e)

@@ -22,4 +22,10 @@ public abstract class EngineSystem
     protected internal virtual void AfterFrame() { }
     protected internal virtual void AfterLateFrame() { }
     protected internal virtual void OnSceneUnloading(Scene scene) { }
+
+    /// <summary>After every live component's <c>OnApplicationPause</c> of this pause or resume.</summary>
+    protected internal virtual void AfterApplicationPause(bool paused) { }
+
+    /// <summary>After every live component's <c>OnApplicationQuit</c>.</summary>
+    protected internal virtual void AfterApplicationQuit() { }
 }

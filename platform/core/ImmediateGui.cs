@@ -6,7 +6,8 @@ public enum GuiCommandKind
     Label,
 }
 
-public readonly record struct GuiCommand(GuiCommandKind Kind, Rect Rect, string Text);
+/// <summary>One recorded drawing; a box with no <paramref name="Fill"/> is the host's usual dark panel.</summary>
+public readonly record struct GuiCommand(GuiCommandKind Kind, Rect Rect, string Text, Color? Fill = null);
 
 /// <summary>
 /// Immediate-mode on-screen drawing, recorded for the host. Unlike screen positions elsewhere, these rectangles
@@ -19,6 +20,10 @@ public sealed class ImmediateGui
     public IReadOnlyList<GuiCommand> Commands => _commands;
 
     public void Box(Rect rect, string text) => _commands.Add(new GuiCommand(GuiCommandKind.Box, rect, text ?? string.Empty));
+
+    /// <summary>A box filled with <paramref name="fill"/> (alpha included) and outlined in its opaque colour, for
+    /// boxes that must let the view show through, such as a selection being dragged.</summary>
+    public void Box(Rect rect, string text, Color fill) => _commands.Add(new GuiCommand(GuiCommandKind.Box, rect, text ?? string.Empty, fill));
     public void Label(Rect rect, string text) => _commands.Add(new GuiCommand(GuiCommandKind.Label, rect, text ?? string.Empty));
 
     public void Clear() => _commands.Clear();

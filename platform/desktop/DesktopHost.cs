@@ -11,7 +11,8 @@ namespace Platform.Desktop;
 /// <summary>
 /// Runs an engine in a native window (or headless): parses the command line, opens the window, feeds it
 /// window input, steps the engine once per displayed frame and draws what it holds.
-/// Exit codes: 0 after a clean quit, 1 when the program could not run (no display), 2 for a bad command line.
+/// Exit codes: 0 after a clean quit, 1 when the program could not run (no display, no usable data folder), 2 for
+/// a bad command line, 128 + the signal's number after SIGTERM, SIGHUP or SIGINT (see <see cref="HostSignals"/>).
 /// </summary>
 public static class DesktopHost
 {
@@ -45,12 +46,22 @@ public static class DesktopHost
             return ExitOk;
         }
 
+        var dataFolder = DataFolderLocation.Resolve(options.ApplicationName, commandLine.DataDirectory, out string? dataFolderProblem);
+        if (dataFolder == null)
+        {
+            errors.WriteLine($"{program}: {dataFolderProblem}");
+            return ExitUsage;
+        }
+
         var engine = new Engine(new EngineOptions
         {
             ApplicationName = options.ApplicationName,
             Seed = commandLine.Seed,
-            DataDirectory = commandLine.DataDirectory,
+            DataDirectory = dataFolder,
+            ConsoleLevel = commandLine.ConsoleLogLevel ?? LogLevel.Warning,
         });
+        // Debug lines are dropped before any sink unless the log itself lets them through.
+        if (commandLine.ConsoleLogLevel == LogLevel.Debug) engine.Log.MinimumLevel = LogLevel.Debug;
         registerScenes(engine.Scenes);
         string sceneName = commandLine.SceneName ?? options.DefaultScene;
         if (!engine.Scenes.IsRegistered(sceneName))
@@ -60,7 +71,14 @@ public static class DesktopHost
             return ExitUsage;
         }
 
-        if (commandLine.Headless) return RunHeadless(engine, options, commandLine, sceneName);
+        if (DataFolderCheck.Problem(dataFolder) is { } unusable)
+        {
+            errors.WriteLine($"{program}: {unusable}");
+            return ExitFailure;
+        }
+
+        using var signals = new HostSignals();
+        if (commandLine.Headless) return RunHeadless(engine, options, commandLine, sceneName, signals);
 
         var display = DisplayProbe.TryOpen(out string? displayProblem);
         if (display == null)
@@ -68,10 +86,10 @@ public static class DesktopHost
             engine.Log.Error($"{NoDisplayMessage} ({displayProblem})", nameof(DesktopHost));
             return ExitFailure;
         }
-        return new WindowLoop(engine, options, commandLine).Run(sceneName, display);
+        return new WindowLoop(engine, options, commandLine, signals).Run(sceneName, display);
     }
 
-    private static int RunHeadless(Engine engine, HostOptions options, HostCommandLine commandLine, string sceneName)
+    private static int RunHeadless(Engine engine, HostOptions options, HostCommandLine commandLine, string sceneName, HostSignals signals)
     {
         engine.Input.Source = null;
         options.ConfigureEngine?.Invoke(engine);
@@ -79,11 +97,10 @@ public static class DesktopHost
         engine.Log.Info($"Headless: scene {sceneName}", nameof(DesktopHost));
         engine.Scenes.LoadNow(sceneName);
 
-        using var interrupt = new HeadlessInterrupt(engine);
         float? limit = commandLine.QuitAfterSeconds;
         var clock = Stopwatch.StartNew();
         long frames = 0;
-        while (!engine.Application.IsQuitting)
+        while (!engine.Application.IsQuitting && !QuitForSignal(engine, signals))
         {
             engine.Step(HeadlessFrameSeconds);
             frames++;
@@ -101,7 +118,14 @@ public static class DesktopHost
         }
         engine.RaiseQuit();
         ShutdownAudio(engine);
-        return ExitOk;
+        return signals.QuitRequested ? signals.ExitCode : ExitOk;
+    }
+
+    private static bool QuitForSignal(Engine engine, HostSignals signals)
+    {
+        if (!signals.QuitRequested) return false;
+        engine.Log.Info($"{signals.SignalName} received: quitting", nameof(DesktopHost));
+        return true;
     }
 
     /// <summary>
@@ -123,41 +147,23 @@ public static class DesktopHost
         device.Dispose();
     }
 
-    /// <summary>Ctrl+C in a headless run quits through the engine, so components get their quit call.</summary>
-    private sealed class HeadlessInterrupt : IDisposable
-    {
-        private readonly Engine _engine;
-
-        public HeadlessInterrupt(Engine engine)
-        {
-            _engine = engine;
-            Console.CancelKeyPress += OnCancel;
-        }
-
-        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-        {
-            e.Cancel = true;
-            _engine.Application.Quit();
-        }
-
-        public void Dispose() => Console.CancelKeyPress -= OnCancel;
-    }
-
     /// <summary>The windowed main loop and everything it owns between opening and closing the window.</summary>
     private sealed class WindowLoop
     {
         private readonly Engine _engine;
         private readonly HostOptions _options;
         private readonly HostCommandLine _commandLine;
+        private readonly HostSignals _signals;
         private readonly DebugOverlay _overlay = new();
         private bool _wasFocused;
         private bool _pausedByFocus;
 
-        public WindowLoop(Engine engine, HostOptions options, HostCommandLine commandLine)
+        public WindowLoop(Engine engine, HostOptions options, HostCommandLine commandLine, HostSignals signals)
         {
             _engine = engine;
             _options = options;
             _commandLine = commandLine;
+            _signals = signals;
         }
 
         /// <summary>Opens the window, then lets go of the probe's connection <paramref name="display"/>.</summary>
@@ -219,6 +225,7 @@ public static class DesktopHost
                         _engine.Log.Info("Window closed", nameof(DesktopHost));
                         break;
                     }
+                    if (QuitForSignal(_engine, _signals)) break;
                     HandleWindowKeys();
                     HandleFocus();
                     if (Raylib.IsWindowResized()) UpdateScreenSize();
@@ -247,6 +254,7 @@ public static class DesktopHost
                 _engine.RaiseQuit();
                 ShutdownAudio(_engine);
             }
+            if (_signals.QuitRequested) return _signals.ExitCode;
             // A screenshot that was asked for and not written fails the run: scripts rely on the file.
             return screenshotFailed ? ExitFailure : ExitOk;
         }

@@ -16,6 +16,8 @@ public sealed class HostCommandLine
     public int? Seed { get; private init; }
     public string? DataDirectory { get; private init; }
     public string? SceneName { get; private init; }
+    /// <summary>The lowest level the console shows; null keeps the engine's default (warnings and errors).</summary>
+    public LogLevel? ConsoleLogLevel { get; private init; }
     /// <summary>Set when the arguments could not be used; the host prints it and exits non-zero.</summary>
     public string? Error { get; private init; }
 
@@ -31,6 +33,7 @@ public sealed class HostCommandLine
           --seed N            seed the random numbers (integer)
           --data-dir DIR      keep saved data in DIR instead of the user's data folder
           --scene NAME        start in the scene NAME instead of the default one
+          --log LEVEL         show log lines from LEVEL up on the console: debug, info, warning (default), error
           --help              show this text
 
         Keys in the window: F11 fullscreen, F3 debug overlay (F4 there: which log lines it shows).
@@ -42,6 +45,7 @@ public sealed class HostCommandLine
         float? seconds = null;
         string? screenshot = null, dataDirectory = null, scene = null;
         int? seed = null;
+        LogLevel? logLevel = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -89,11 +93,22 @@ public sealed class HostCommandLine
                 case "--data-dir":
                     if (!TakeValue(args, ref i, inlineValue, out dataDirectory))
                         return Fail("--data-dir needs a folder, for example --data-dir ./saves");
+                    // A blank folder would otherwise mean the player's own data folder.
+                    if (string.IsNullOrWhiteSpace(dataDirectory))
+                        return Fail("--data-dir needs a folder, for example --data-dir ./saves (got a blank value)");
                     break;
                 case "--scene":
                     if (!TakeValue(args, ref i, inlineValue, out scene))
                         return Fail("--scene needs a scene name, for example --scene Level01");
                     break;
+                case "--log":
+                {
+                    if (!TakeValue(args, ref i, inlineValue, out string? text))
+                        return Fail("--log needs a level, for example --log info");
+                    logLevel = ParseLogLevel(text!);
+                    if (logLevel == null) return Fail($"--log needs one of debug, info, warning, error (got '{text}')");
+                    break;
+                }
                 default:
                     return Fail(arg.StartsWith('-')
                         ? $"unknown option '{arg}'; run with --help to see the options"
@@ -107,9 +122,18 @@ public sealed class HostCommandLine
         return new HostCommandLine
         {
             Headless = headless, ShowHelp = help, QuitAfterSeconds = seconds, ScreenshotPath = screenshot,
-            Seed = seed, DataDirectory = dataDirectory, SceneName = scene,
+            Seed = seed, DataDirectory = dataDirectory, SceneName = scene, ConsoleLogLevel = logLevel,
         };
     }
+
+    private static LogLevel? ParseLogLevel(string text) => text.ToLowerInvariant() switch
+    {
+        "debug" => LogLevel.Debug,
+        "info" => LogLevel.Info,
+        "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => null,
+    };
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int index, string? inlineValue, out string? value)
     {

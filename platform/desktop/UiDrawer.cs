@@ -77,8 +77,16 @@ internal sealed class UiDrawer : IDisposable
             var text = _guiTexts[i].Update(command.Text);
             if (command.Kind == GuiCommandKind.Box)
             {
-                Raylib.DrawRectangleRec(rect, new RColor(20, 22, 28, 200));
-                Raylib.DrawRectangleLinesEx(rect, 1f, new RColor(200, 200, 210, 220));
+                if (command.Fill is { } fill)
+                {
+                    Raylib.DrawRectangleRec(rect, fill.ToRaylib());
+                    Raylib.DrawRectangleLinesEx(rect, 1f, fill.WithAlpha(1f).ToRaylib());
+                }
+                else
+                {
+                    Raylib.DrawRectangleRec(rect, new RColor(20, 22, 28, 200));
+                    Raylib.DrawRectangleLinesEx(rect, 1f, new RColor(200, 200, 210, 220));
+                }
                 DrawAligned(text, rect, 18f, TextAlignment.UpperCenter, new RColor(240, 240, 240, 255), padding: 4f);
             }
             else

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Platform.Files;
 
 namespace Platform.GamesServices;
 
@@ -7,11 +8,18 @@ namespace Platform.GamesServices;
 /// The desktop stand-in for the online service's storage: the best <see cref="KeptScores"/> scores of every
 /// leaderboard, with their dates, in one JSON file. The file is read on first use and rewritten after every
 /// submission that changes a table. A file that can't be read is moved aside (so a player can still look at it)
-/// and the tables start empty; losing a local high-score table is better than refusing to run.
+/// and the tables start empty; losing a local high-score table is better than refusing to run. One that can't be
+/// moved either is never written over: the scores of that session stay in memory.
 /// </summary>
 public sealed class LocalLeaderboardFile
 {
     public const int KeptScores = 10;
+
+    /// <summary>Larger files are refused unread; ten scores for each of a game's leaderboards take a few kilobytes.</summary>
+    public const long MaximumFileBytes = 1024 * 1024;
+
+    /// <summary>An unreadable file is renamed to path.unreadable-&lt;UTC time&gt;[-n].</summary>
+    public const string SetAsideLabel = "unreadable";
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -22,6 +30,7 @@ public sealed class LocalLeaderboardFile
     private readonly Action<string> _warn;
     private readonly Func<DateTimeOffset> _now;
     private Dictionary<string, List<LeaderboardEntry>>? _tables;
+    private bool _readOnly;
 
     /// <param name="path">Full path of the file; its folder is created when the file is first written.</param>
     /// <param name="warn">Receives one line for every problem the file had and how it was handled.</param>
@@ -72,72 +81,75 @@ public sealed class LocalLeaderboardFile
 
     private Dictionary<string, List<LeaderboardEntry>> Read()
     {
-        if (!File.Exists(FilePath)) return new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);
+        AtomicFile.RemoveStaleTemporaries(FilePath);
         try
         {
-            var model = JsonSerializer.Deserialize<FileModel>(File.ReadAllText(FilePath), JsonOptions)
-                ?? throw new JsonException("the file holds no leaderboards");
-            var tables = new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);
-            foreach (var (id, entries) in model.Leaderboards ?? [])
-            {
-                if (entries == null || entries.Any(e => e == null))
-                    throw new JsonException($"leaderboard '{id}' has a missing entry");
-                // Someone may have edited the file by hand: keep its promise of sorted, at most ten.
-                tables[id] = entries
-                    .Select(e => new LeaderboardEntry(e!.Score, e.Date))
-                    .OrderByDescending(e => e.Score)
-                    .ThenBy(e => e.Date)
-                    .Take(KeptScores)
-                    .ToList();
-            }
-            return tables;
+            var bytes = RegularFile.ReadAll(FilePath, MaximumFileBytes);
+            return bytes == null ? NewTables() : Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException)
+        catch (Exception e)
         {
-            SetAside(e.Message);
-            return new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Unreadable rather than damaged: leave the file where it is and keep scores for this run only.
-            _warn($"Leaderboard file '{FilePath}' could not be read ({e.Message}); scores are kept in memory only.");
-            return new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);
+            // Whatever went wrong, the file was not read, so it must not be written over: move it aside, or failing
+            // that leave it alone for the whole session.
+            SetAside(e);
+            return NewTables();
         }
     }
 
-    private void SetAside(string reason)
+    private static Dictionary<string, List<LeaderboardEntry>> Parse(byte[] bytes)
     {
-        var aside = $"{FilePath}.damaged-{_now():yyyyMMdd-HHmmss}";
+        var model = JsonSerializer.Deserialize<FileModel>(Utf8Text.WithoutByteOrderMark(bytes), JsonOptions)
+            ?? throw new JsonException("the file holds no leaderboards");
+        var tables = NewTables();
+        foreach (var (id, entries) in model.Leaderboards ?? [])
+        {
+            if (entries == null || entries.Any(e => e == null))
+                throw new JsonException($"leaderboard '{LogText.Shorten(id)}' has a missing entry");
+            // Someone may have edited the file by hand: keep its promise of sorted, at most ten.
+            tables[id] = entries
+                .Select(e => new LeaderboardEntry(e!.Score, e.Date))
+                .OrderByDescending(e => e.Score)
+                .ThenBy(e => e.Date)
+                .Take(KeptScores)
+                .ToList();
+        }
+        return tables;
+    }
+
+    private static Dictionary<string, List<LeaderboardEntry>> NewTables() => new(StringComparer.Ordinal);
+
+    private void SetAside(Exception reason)
+    {
+        string why = LogText.Shorten(reason.Message, 200);
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
-            _warn($"Leaderboard file '{FilePath}' is damaged ({reason}); moved it to '{aside}' and started afresh.");
+            var aside = FileSetAside.Move(FilePath, SetAsideLabel, _now());
+            _warn($"Leaderboard file '{FilePath}' cannot be read ({why}); moved it to '{aside}' and started afresh.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _warn($"Leaderboard file '{FilePath}' is damaged ({reason}) and could not be moved aside ({e.Message}); " +
-                  "starting afresh, the next submission overwrites it.");
+            _readOnly = true;
+            _warn($"Leaderboard file '{FilePath}' cannot be read ({why}) nor moved aside ({LogText.Shorten(e.Message, 200)}); " +
+                  "it is left as it is, and scores are kept in memory only until the game quits.");
         }
     }
 
     private void Write()
     {
+        if (_readOnly) return;
         var leaderboards = new Dictionary<string, List<EntryModel?>?>(StringComparer.Ordinal);
         foreach (var (id, table) in Tables)
             leaderboards[id] = table.Select(e => (EntryModel?)new EntryModel { Score = e.Score, Date = e.Date }).ToList();
         var model = new FileModel { Leaderboards = leaderboards };
-        // Written beside and then moved over, so a crash mid-write never leaves half a file behind.
-        var temporary = FilePath + ".tmp";
         try
         {
             var folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllText(temporary, JsonSerializer.Serialize(model, JsonOptions));
-            File.Move(temporary, FilePath, overwrite: true);
+            AtomicFile.Replace(FilePath, stream => JsonSerializer.Serialize(stream, model, JsonOptions));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _warn($"Leaderboard file '{FilePath}' could not be written ({e.Message}); the new score is kept in memory only.");
+            _warn($"Leaderboard file '{FilePath}' could not be written ({LogText.Shorten(e.Message, 200)}); the new score is kept in memory only.");
         }
     }
 

@@ -131,6 +131,24 @@ public sealed partial class NavMesh
         return slid;
     }
 
+    /// <summary>
+    /// <paramref name="point"/>, in rectangle <paramref name="reference"/>, moved at least <paramref name="margin"/>
+    /// inside the rectangle's rim. A point on the rim lies on the line of the portals there, where string pulling
+    /// cannot tell which side of a doorway's post it is on.
+    /// </summary>
+    internal Vector3 Inset(int reference, Vector3 point, float margin)
+    {
+        var data = TileOf(reference).Data;
+        int rect = RectOf(reference);
+        ref readonly var r = ref data.Rects[rect];
+        float x = InsetAxis(point.X, data.RectMinX(r), data.RectMaxX(r), margin);
+        float z = InsetAxis(point.Z, data.RectMinZ(r), data.RectMaxZ(r), margin);
+        return new Vector3(x, data.HeightAt(rect, x, z), z);
+    }
+
+    private static float InsetAxis(float value, float min, float max, float margin) =>
+        max - min > 2 * margin ? Math.Clamp(value, min + margin, max - margin) : (min + max) * 0.5f;
+
     private Vector3 Walk(int reference, Vector3 from, Vector3 target, int areaMask, out int endReference, out bool blocked, out Vector3 normal)
     {
         int current = reference;

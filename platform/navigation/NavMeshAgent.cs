@@ -38,8 +38,24 @@ public sealed class NavMeshAgent : Component
     /// <summary>Whether the agent writes the body's position; off, it only simulates (see <see cref="NextPosition"/>).</summary>
     public bool UpdatePosition { get; set; } = true;
 
-    public float Radius { get; set; } = 0.5f;
+    /// <summary>Half the width of the body; other agents keep their discs clear of this one when avoiding.</summary>
+    public float Radius { get => _radius; set => _radius = MathF.Max(0, value); }
+    private float _radius = 0.5f;
     public float Height { get; set; } = 2f;
+
+    /// <summary>
+    /// Whether this agent steers round other agents (local avoidance, see <see cref="LocalAvoidance"/>). Off, it walks
+    /// its path as if alone, and agents that do avoid treat it as a moving obstacle they must clear by themselves.
+    /// </summary>
+    public bool AvoidsOtherAgents { get; set; }
+
+    /// <summary>0 (most important) to 99: of two avoiding agents, the less important one makes more of the room.</summary>
+    public int AvoidancePriority { get => _avoidancePriority; set => _avoidancePriority = Math.Clamp(value, 0, 99); }
+    private int _avoidancePriority = 50;
+
+    // The velocity local avoidance chose for this frame's move, if it chose one.
+    private Vector3 _avoidanceVelocity;
+    private bool _hasAvoidanceVelocity;
 
     public bool IsStopped
     {
@@ -173,9 +189,22 @@ public sealed class NavMeshAgent : Component
         return true;
     }
 
+    internal PathFollower Follower => _follower;
+
+    internal void SetAvoidanceVelocity(Vector3 velocity)
+    {
+        _avoidanceVelocity = velocity;
+        _hasAvoidanceVelocity = true;
+    }
+
     internal void Move(float deltaTime)
     {
-        _follower.Step(deltaTime);
+        if (_hasAvoidanceVelocity)
+        {
+            _hasAvoidanceVelocity = false;
+            _follower.StepWithVelocity(_avoidanceVelocity, deltaTime);
+        }
+        else _follower.Step(deltaTime);
         if (!_follower.IsOnNavMesh) return;
         if (UpdatePosition) WriteBody();
         if (UpdateRotation && AngularSpeed > 0) TurnBody(deltaTime);

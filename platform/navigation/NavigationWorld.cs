@@ -7,7 +7,8 @@ namespace Platform.Navigation;
 /// Agents move after the per-frame callbacks and routines (<see cref="AfterFrame"/>), so destinations set in
 /// <c>OnFrame</c> take effect the same frame; late-frame callbacks see the moved bodies. Game time drives them:
 /// at time scale 0 they stand still. At most <see cref="MaxPathsPerFrame"/> paths are planned per frame; agents
-/// waiting for theirs report <see cref="NavMeshAgent.PathPending"/>.
+/// waiting for theirs report <see cref="NavMeshAgent.PathPending"/>. Local avoidance (<see cref="Avoidance"/>) bends
+/// the velocities of the agents that avoid others just before they all move.
 /// </summary>
 public sealed class NavigationWorld : EngineSystem
 {
@@ -25,6 +26,9 @@ public sealed class NavigationWorld : EngineSystem
 
     public int MaxPathsPerFrame { get; set; } = 32;
 
+    /// <summary>Steering of agents round one another; it acts only on agents with <see cref="NavMeshAgent.AvoidsOtherAgents"/>.</summary>
+    public LocalAvoidance Avoidance { get; } = new();
+
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
     /// <summary>Nearest point of the mesh within <paramref name="maxDistance"/> of <paramref name="point"/>.</summary>
@@ -34,10 +38,17 @@ public sealed class NavigationWorld : EngineSystem
         return Mesh.SamplePosition(point, out hit, maxDistance, areaMask);
     }
 
+    /// <summary>
+    /// Paths planned on request through <see cref="CalculatePath"/> (and so <see cref="NavMeshAgent.CalculatePath"/>)
+    /// since the engine started, for measurements; agents' own planning toward their destinations is not counted.
+    /// </summary>
+    public long CalculatedPaths { get; private set; }
+
     /// <summary>Plans a path now; false (path Invalid) when <paramref name="from"/> is not on the mesh.</summary>
     public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path)
     {
         SyncLinks();
+        CalculatedPaths++;
         return Mesh.CalculatePath(from, to, areaMask, path);
     }
 
@@ -71,6 +82,7 @@ public sealed class NavigationWorld : EngineSystem
             _replanCursor++;
         }
         if (deltaTime <= 0) return;
+        Avoidance.Solve(agents, deltaTime);
         for (int i = 0; i < count; i++) agents[i].Move(deltaTime);
     }
 

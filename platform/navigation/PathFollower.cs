@@ -15,6 +15,20 @@ internal sealed class PathFollower
     private int _plannedVersion = -1;
     private float[] _lengthAfter = new float[16]; // path length from corner i to the end
     private int _nextCorner;
+    private Vector3 _preferred;
+    private bool _hasPreferred;
+
+    /// <summary>How far off the line to its next corner a detour may take the agent before its corners are pulled again.</summary>
+    private const float RejoinDrift = 0.25f;
+
+    /// <summary>Per second: the speed, per unit of distance, at which an agent near its goal leans back toward it.</summary>
+    private const float GoalSpringRate = 2f;
+
+    /// <summary>How far inside its rectangle a detoured agent is kept.</summary>
+    private const float RimInset = 1e-3f;
+
+    /// <summary>A detoured agent this near a corner counts it as passed.</summary>
+    private const float CornerReach = 0.3f;
 
     public PathFollower(NavMesh mesh) => _mesh = mesh;
 
@@ -251,15 +265,7 @@ internal sealed class PathFollower
 
         var corners = _path.Corners;
         int last = corners.Length - 1;
-        int stopCorner = _nextCorner;
-        while (stopCorner < last && _path.OffMeshLinkAt(stopCorner) < 0) stopCorner++;
-        bool stopIsLink = _path.OffMeshLinkAt(stopCorner) >= 0;
-        float toStop = HorizontalDistance(Position, corners[_nextCorner]) + _lengthAfter[_nextCorner] - _lengthAfter[stopCorner];
-        if (!stopIsLink) toStop -= StoppingDistance;
-
-        float wanted = toStop > 0 ? Speed : 0;
-        if (AutoBraking && Acceleration > 0) wanted = MathF.Min(wanted, MathF.Sqrt(2 * Acceleration * MathF.Max(0, toStop)));
-        _speed = Acceleration > 0 ? MoveTowards(_speed, wanted, Acceleration * deltaTime) : wanted;
+        _speed = NextSpeed(deltaTime, out float toStop, out float wanted, out _);
         float advance = MathF.Min(_speed * deltaTime, MathF.Max(0, toStop));
 
         var heading = HeadingTo(corners[_nextCorner]);
@@ -292,6 +298,111 @@ internal sealed class PathFollower
         if (heading != Vector3.Zero) _heading = heading;
         Velocity = _speed > 0 ? _heading * _speed : Vector3.Zero;
         if (toStop <= 0) { _speed = 0; Velocity = Vector3.Zero; }
+    }
+
+    /// <summary>The speed this frame's step reaches (accelerating toward <see cref="Speed"/>, braking for the stop),
+    /// with the distance left to the stop and the speed wanted there. Needs a path with a corner ahead.</summary>
+    private float NextSpeed(float deltaTime, out float toStop, out float wanted, out bool stopIsLink)
+    {
+        var corners = _path.Corners;
+        int last = corners.Length - 1;
+        int stopCorner = _nextCorner;
+        while (stopCorner < last && _path.OffMeshLinkAt(stopCorner) < 0) stopCorner++;
+        stopIsLink = _path.OffMeshLinkAt(stopCorner) >= 0;
+        toStop = HorizontalDistance(Position, corners[_nextCorner]) + _lengthAfter[_nextCorner] - _lengthAfter[stopCorner];
+        if (!stopIsLink) toStop -= StoppingDistance;
+
+        wanted = toStop > 0 ? Speed : 0;
+        if (AutoBraking && Acceleration > 0) wanted = MathF.Min(wanted, MathF.Sqrt(2 * Acceleration * MathF.Max(0, toStop)));
+        return Acceleration > 0 ? MoveTowards(_speed, wanted, Acceleration * deltaTime) : wanted;
+    }
+
+    /// <summary>
+    /// The velocity that <see cref="Step"/> would take this frame, left for local avoidance to adjust; nothing moves.
+    /// <paramref name="isAtGoal"/> tells whether the agent has nothing left to walk (no destination, stopped, or
+    /// within <paramref name="goalTolerance"/> of its stop), so that it can make room for agents that do.
+    /// </summary>
+    public Vector3 PreferredVelocity(float deltaTime, float goalTolerance, out bool isAtGoal)
+    {
+        isAtGoal = false;
+        _hasPreferred = false;
+        if (deltaTime <= 0 || IsOnOffMeshLink || !IsOnNavMesh || _referenceVersion != _mesh.Version) return Vector3.Zero;
+        _hasPreferred = true;
+        if (!HasPath || IsStopped || _nextCorner >= _path.CornerCount)
+        {
+            isAtGoal = !PathPending;
+            float coasting = MathF.Max(0, _speed - Acceleration * deltaTime);
+            return _preferred = coasting > 0 ? _heading * coasting : Vector3.Zero;
+        }
+        float speed = NextSpeed(deltaTime, out float toStop, out _, out bool stopIsLink);
+        isAtGoal = !stopIsLink && toStop <= goalTolerance;
+        // Near its goal the agent only leans back toward it, gently, so that it can stand aside while others pass
+        // instead of pressing back into their way.
+        if (isAtGoal) speed = MathF.Min(speed, MathF.Max(0, toStop) * GoalSpringRate);
+        var corners = _path.Corners;
+        int aim = _nextCorner;
+        // Standing on a corner, the way on is toward the one after it.
+        if (aim < corners.Length - 1 && HorizontalDistance(Position, corners[aim]) <= 1e-5f && _path.OffMeshLinkAt(aim) < 0) aim++;
+        var heading = HeadingTo(corners[aim]);
+        if (heading == Vector3.Zero) heading = _heading;
+        return _preferred = heading * speed;
+    }
+
+    /// <summary>
+    /// One frame at the velocity local avoidance chose. When it is the preferred one this is <see cref="Step"/>
+    /// exactly; otherwise the agent walks that way over the surface (sliding along walls) and its corners are pulled
+    /// again from where the detour took it, or, off its corridor, a new plan is asked for.
+    /// </summary>
+    public void StepWithVelocity(Vector3 velocity, float deltaTime)
+    {
+        bool planned = _hasPreferred;
+        _hasPreferred = false;
+        if (!planned || deltaTime <= 0 || IsOnOffMeshLink || !IsOnNavMesh || _referenceVersion != _mesh.Version ||
+            Vector3.DistanceSquared(velocity, _preferred) < 1e-6f)
+        {
+            Step(deltaTime);
+            return;
+        }
+        var start = Position;
+        int startReference = Reference;
+        var target = new Vector3(start.X + velocity.X * deltaTime, start.Y, start.Z + velocity.Z * deltaTime);
+        Position = _mesh.MoveAlongSurface(Reference, start, target, AreaMask, out int reference);
+        Reference = reference;
+        // A push into a wall ends on the rim; a hair inside it the corners can be pulled round a doorway's post.
+        Position = _mesh.Inset(reference, Position, RimInset);
+        // What the walk allowed, not what was asked: a wall takes away the part of a push that runs into it.
+        Velocity = new Vector3(Position.X - start.X, 0, Position.Z - start.Z) / deltaTime;
+        DesiredVelocity = _preferred;
+        if (HasPath && !PathPending && _nextCorner < _path.CornerCount) RejoinPath(startReference);
+    }
+
+    /// <summary>After a detour: pulls the corners again from the agent's new spot when it changed rectangle, drifted off
+    /// the line to its next corner or came near that corner; off its corridor it asks for a new plan.</summary>
+    private void RejoinPath(int startReference)
+    {
+        var corners = _path.Corners;
+        int last = corners.Length - 1;
+        bool drifted = _nextCorner > 0 && DistanceToSegmentXZ(Position, corners[_nextCorner - 1], corners[_nextCorner]) > RejoinDrift;
+        // Near a corner the detour may have gone round it, or only alongside: only a new pull can tell.
+        bool nearCorner = _nextCorner < last && HorizontalDistance(Position, corners[_nextCorner]) < CornerReach;
+        if (Reference != startReference || drifted || nearCorner)
+        {
+            int endReference = _path.CorridorCount > 0 ? _path.Corridor[_path.CorridorCount - 1] : -1;
+            if (_path.OffMeshLinkAt(_nextCorner) < 0 && endReference >= 0 &&
+                _mesh.Repull(_path, Reference, Position, endReference, _path.EndPosition))
+            {
+                OnNewPath();
+                return;
+            }
+            if (!IsNearPath(Position))
+            {
+                // Keep walking the old corners until the new plan comes (the world plans a budget per frame).
+                PathPending = true;
+                return;
+            }
+        }
+        // A partial path cannot be pulled again; close to a corner counts as past it.
+        if (nearCorner && _path.OffMeshLinkAt(_nextCorner) < 0) _nextCorner++;
     }
 
     private Vector3 HeadingTo(Vector3 target)

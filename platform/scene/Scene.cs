@@ -168,7 +168,13 @@ public sealed class Scene
     }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    // Searched from the end: an object made under a parent is added as a root and moved under its parent at once, so
+    // the one to take out is nearly always the last; from the front, every such creation walked all the roots.
+    internal void RemoveRoot(SceneObject o)
+    {
+        int index = _roots.LastIndexOf(o);
+        if (index >= 0) _roots.RemoveAt(index);
+    }
 
     internal void Register(SceneObject o)
     {

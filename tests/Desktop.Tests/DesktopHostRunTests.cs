@@ -54,7 +54,7 @@ public class DesktopHostRunTests
     {
         var (exitCode, output, _) = Run("--help");
         Assert.Equal(DesktopHost.ExitOk, exitCode);
-        foreach (var flag in new[] { "--headless", "--seconds", "--screenshot", "--seed", "--data-dir", "--scene", "--help" })
+        foreach (var flag in new[] { "--headless", "--seconds", "--screenshot", "--seed", "--data-dir", "--scene", "--log", "--help" })
             Assert.Contains(flag, output);
     }
 
@@ -68,6 +68,26 @@ public class DesktopHostRunTests
     }
 
     [Fact]
+    public void ADataFolderThatCannotBeMade_IsOneErrorLine_AndTheSceneNeverStarts()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "hawk-test-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "in the way");
+        try
+        {
+            var (exitCode, _, errors) = Run(out var engine, "--headless", "--seconds", "0.5", "--data-dir", Path.Combine(file, "saves"));
+
+            Assert.Equal(DesktopHost.ExitFailure, exitCode);
+            Assert.StartsWith("hawk-test: cannot use the data folder '", errors);
+            Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Null(engine);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void Headless_RunsTheSceneForTheGivenSeconds_ThenQuitsThroughTheEngine()
     {
         var (exitCode, _, errors) = Run(out var engine, "--headless", "--seconds", "0.5", "--seed", "3");
@@ -78,5 +98,18 @@ public class DesktopHostRunTests
         var counter = engine.ActiveScene.FindObjectOfType<FrameCounter>()!;
         Assert.InRange(counter.Frames, 29, 31); // 0.5 s of 1/60 s frames
         Assert.True(counter.QuitSeen);
+    }
+
+    [Theory]
+    [InlineData(new string[0], LogLevel.Warning, LogLevel.Info)]
+    [InlineData(new[] { "--log", "info" }, LogLevel.Info, LogLevel.Info)]
+    [InlineData(new[] { "--log=debug" }, LogLevel.Debug, LogLevel.Debug)]
+    public void TheLogFlag_ChoosesTheLowestLevelTheConsoleShows(string[] flag, LogLevel console, LogLevel kept)
+    {
+        var (exitCode, _, _) = Run(out var engine, ["--headless", "--seconds", "0.1", .. flag]);
+
+        Assert.Equal(DesktopHost.ExitOk, exitCode);
+        Assert.Equal(console, engine!.Options.ConsoleLevel);
+        Assert.Equal(kept, engine.Log.MinimumLevel);
     }
 }

@@ -91,19 +91,20 @@ public static class GameScreens
             StartRoutine(Tour());
         }
 
+        // Each file is named by the size the window had when it was drawn, so a resize that lands in the middle of a
+        // tour shows in the names.
         private IEnumerator Tour()
         {
-            int width = Screen.Width, height = Screen.Height;
             string folder = Engine.Application.PersistentDataPath;
             foreach (Which screen in ShowScreens(pieces))
             {
                 // Long enough, in real time, for the crash to land and the offer's controls to shrink away.
-                yield return new WaitRealSeconds(1.2f);
-                Engine.Application.CaptureScreenshot(Path.Combine(folder, ShotName(screen, width, height)));
+                yield return new WaitRealSeconds(0.8f);
+                Engine.Application.CaptureScreenshot(Path.Combine(folder, ShotName(screen, Screen.Width, Screen.Height)));
                 yield return null;
                 yield return null;
             }
-            File.WriteAllText(Path.Combine(folder, DoneName(width, height)), "");
+            File.WriteAllText(Path.Combine(folder, DoneName(Screen.Width, Screen.Height)), "");
             Time.TimeScale = 1;
             Engine.Scenes.Load(SceneName);
         }

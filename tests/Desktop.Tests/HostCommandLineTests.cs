@@ -19,6 +19,8 @@ public class HostCommandLineTests
     [InlineData("--screenshot", "--screenshot needs a file name")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--scene", "--scene needs a scene name")]
+    [InlineData("--log", "--log needs a level")]
+    [InlineData("--log loud", "got 'loud'")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     public void BadArguments_AreRejected_WithAMessageThatNamesTheProblem(string commandLine, string expectedFragment)
@@ -28,12 +30,22 @@ public class HostCommandLineTests
         Assert.Contains(expectedFragment, parsed.Error);
     }
 
+    [Theory]
+    [InlineData(" ")]
+    [InlineData("\t ")]
+    public void ABlankDataFolder_IsRefused_RatherThanMeaningTheUsualOne(string blank)
+    {
+        var parsed = HostCommandLine.Parse(["--data-dir", blank]);
+        Assert.False(parsed.IsValid);
+        Assert.Contains("blank", parsed.Error);
+    }
+
     [Fact]
     public void EveryFlag_IsRead_InEitherForm()
     {
         var parsed = HostCommandLine.Parse(new[]
         {
-            "--seconds", "2.5", "--screenshot=out/shot.png", "--seed", "-7", "--data-dir", "/tmp/d", "--scene=Sandbox",
+            "--seconds", "2.5", "--screenshot=out/shot.png", "--seed", "-7", "--data-dir", "/tmp/d", "--scene=Sandbox", "--log", "Info",
         });
         Assert.True(parsed.IsValid, parsed.Error);
         Assert.Equal(2.5f, parsed.QuitAfterSeconds);
@@ -41,6 +53,7 @@ public class HostCommandLineTests
         Assert.Equal(-7, parsed.Seed);
         Assert.Equal("/tmp/d", parsed.DataDirectory);
         Assert.Equal("Sandbox", parsed.SceneName);
+        Assert.Equal(Platform.LogLevel.Info, parsed.ConsoleLogLevel);
         Assert.False(parsed.Headless);
         Assert.False(parsed.ShowHelp);
     }
@@ -52,6 +65,7 @@ public class HostCommandLineTests
         Assert.True(parsed.IsValid);
         Assert.Null(parsed.QuitAfterSeconds);
         Assert.Null(parsed.SceneName);
+        Assert.Null(parsed.ConsoleLogLevel);
         Assert.False(parsed.Headless);
     }
 }

@@ -58,36 +58,36 @@ public sealed class ScreensAtAnySizeWindowTests : IDisposable
         _passed = true;
     }
 
-    // The resize reaches the game in a later frame; a tour drawn at the old size names its files by that size, and is
-    // asked for again.
+    // The resize reaches the game in a later frame, and a tour drawn (partly) at another size names its files by
+    // that size; such a tour is cleared away and asked for again.
     private void TourAt(HostProcess host, int width, int height)
     {
-        string done = Path.Combine(_folder, GameScreens.DoneName(width, height));
         var deadline = DateTime.UtcNow + Limit;
-        while (!File.Exists(done))
+        while (!TourDone(width, height))
         {
             if (host.HasExited) throw new InvalidOperationException($"the host quit early:\n{host.Errors}");
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"no tour at {width}x{height}:\n{host.Errors}");
+            ClearTours();
             Thread.Sleep(300);
             Xdotool.Run("keydown", "c");
             Thread.Sleep(120);
             Xdotool.Run("keyup", "c");
-            var tourEnds = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-            while (!File.Exists(done) && DateTime.UtcNow < tourEnds && !AnotherTourFinished(width, height)) Thread.Sleep(100);
+            var tourEnds = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+            while (Directory.GetFiles(_folder, "done-*").Length == 0 && DateTime.UtcNow < tourEnds) Thread.Sleep(100);
         }
     }
 
-    private bool AnotherTourFinished(int width, int height)
+    // Shots already looked at are kept aside, to be seen after a failure.
+    private void ClearTours()
     {
-        string expected = GameScreens.DoneName(width, height);
-        foreach (string file in Directory.GetFiles(_folder, "done-*"))
-        {
-            if (Path.GetFileName(file) == expected) continue;
-            File.Delete(file);
-            return true;
-        }
-        return false;
+        string seen = Directory.CreateDirectory(Path.Combine(_folder, "seen")).FullName;
+        foreach (string file in Directory.GetFiles(_folder, "*.png")) File.Move(file, Path.Combine(seen, Path.GetFileName(file)), overwrite: true);
+        foreach (string file in Directory.GetFiles(_folder, "done-*")) File.Delete(file);
     }
+
+    private bool TourDone(int width, int height) =>
+        File.Exists(Path.Combine(_folder, GameScreens.DoneName(width, height)))
+        && GameScreens.All.All(screen => File.Exists(Path.Combine(_folder, GameScreens.ShotName(screen, width, height))));
 
     /// <summary>The same screen laid out headless at the picture's size, compared with what the window drew.</summary>
     private static IEnumerable<string> Check(GameScreens.Which screen, Picture picture)
@@ -128,7 +128,7 @@ public sealed class ScreensAtAnySizeWindowTests : IDisposable
         engine.Step(1 / 60f);
         foreach (GameScreens.Which screen in GameScreens.ShowScreens(pieces!))
         {
-            engine.RunFor(1.2f);
+            engine.RunFor(0.8f);
             if (screen == wanted) break;
         }
         return engine.ActiveScene;

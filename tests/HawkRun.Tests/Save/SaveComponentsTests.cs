@@ -104,6 +104,27 @@ public class SaveComponentsTests : SaveStoreFixture
         Assert.Equal(9f, SaveGameOf(next).earnedScore);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EachPauseAndQuit_WritesTheSaveFileOnce_WithTheValuesOfThatEvent(bool setupFirst)
+    {
+        var engine = NewProcess(setupFirst);
+        int Writes() => engine.Log.Memory.Entries.Where(e => e.Message.StartsWith("[SaveGame] --> Save game data", StringComparison.Ordinal)).Sum(e => e.Repeats);
+        SaveGameOf(engine).earnedScore = 3;
+        SaveGameOf(engine).SaveData();
+        SaveGameOf(engine).soundSettingOff = true;
+
+        engine.RaisePause(true);
+        Assert.Equal(1, Writes());
+        Assert.Equal("1", SaveSystem.Crypt(SerializatorBinary.LoadBinary(ProfilePath).items[1].Value, SaveSystem.DefaultCryptKey));
+
+        SaveGameOf(engine).earnedScore = 8;
+        engine.RaiseQuit();
+        Assert.Equal(2, Writes());
+        Assert.Equal("8", SaveSystem.Crypt(SerializatorBinary.LoadBinary(ProfilePath).items[0].Value, SaveSystem.DefaultCryptKey));
+    }
+
     [Fact]
     public void Resuming_WritesTheStore_ButDoesNotTakeTheFieldsIntoIt()
     {

@@ -19,13 +19,15 @@ public abstract class SaveStoreFixture : IDisposable
 
     internal string ProfilePath => Path.Join(Folder, "Profile.bin");
 
-    internal SaveStoreSettings Settings(byte key = SaveSystem.DefaultCryptKey, Action<string>? temporaryFileWritten = null) => new()
+    internal SaveStoreSettings Settings(
+        byte key = SaveSystem.DefaultCryptKey, Action<string>? temporaryFileWritten = null, Func<string, DataState>? readFile = null) => new()
     {
         DataFolder = Folder,
         Log = Log,
         CryptKey = key,
         Clock = new FixedClock(ClockTime),
         TemporaryFileWritten = temporaryFileWritten,
+        ReadFile = readFile ?? SerializatorBinary.LoadBinary,
     };
 
     internal void Initialize(string fileName = "Profile.bin") => SaveSystem.Initialize(fileName, Settings());
@@ -43,14 +45,17 @@ public abstract class SaveStoreFixture : IDisposable
     private List<string> Lines(LogLevel level) =>
         Log.Memory.Entries.Where(e => e.Level == level).SelectMany(e => Enumerable.Repeat(e.Message, e.Repeats)).ToList();
 
+    protected virtual void OnDispose() { }
+
     public void Dispose()
     {
         SaveSystem.Reset();
+        OnDispose();
         Directory.Delete(Folder, recursive: true);
         GC.SuppressFinalize(this);
     }
 
-    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;
     }

@@ -26,7 +26,8 @@ public class SaveWriteFailureTests : SaveStoreFixture
 
         Assert.Equal(previous, File.ReadAllBytes(ProfilePath));
         Assert.Equal(["Profile.bin"], FolderEntries());
-        Assert.Equal(Path.Join(Folder, "Profile.bin.tmp"), temporary);
+        Assert.Matches(@"^Profile\.bin\.[a-z0-9]{12}\.tmp$", Path.GetFileName(temporary));
+        Assert.Equal(Folder, Path.GetDirectoryName(temporary));
         Assert.Equal(25f, SaveSystem.GetFloat("earnedScore"));
         Assert.True(SaveSystem.GetBool("soundSettingOff"));
         var error = Assert.Single(Errors);
@@ -40,10 +41,10 @@ public class SaveWriteFailureTests : SaveStoreFixture
     }
 
     [Fact]
-    public void AWriteOverAFolderOfTheSameName_FailsWithAnErrorLine_AndLeavesNoTemporaryFile()
+    public void AWriteOverAFolderMadeSinceTheLoad_FailsWithAnErrorLine_AndLeavesNoTemporaryFile()
     {
-        Directory.CreateDirectory(ProfilePath);
         Initialize();
+        Directory.CreateDirectory(ProfilePath);
         SaveSystem.SetInt("a", 1);
 
         SaveSystem.SaveToDisk();
@@ -54,17 +55,21 @@ public class SaveWriteFailureTests : SaveStoreFixture
         Assert.Equal(1, SaveSystem.GetInt("a"));
     }
 
-    [Fact]
-    public void AStaleTemporaryFileFromACrash_IsReplaced_AndNeverRead()
+    [Theory]
+    [InlineData("Profile.bin.tmp")]            // the fixed name of older builds
+    [InlineData("Profile.bin.k3j9x0a1b2c4.tmp")]
+    public void AStaleTemporaryFileFromACrash_IsRemovedAtStart_AndNeverRead(string stale)
     {
-        File.WriteAllBytes(ProfilePath + ".tmp", [0xDE, 0xAD]);
-        Initialize();
-        SaveSystem.SetInt("a", 3);
+        File.WriteAllBytes(Path.Join(Folder, stale), [0xDE, 0xAD]);
+        File.WriteAllBytes(Path.Join(Folder, "Profile.bin.notes.tmp"), [1]);   // not a name the store makes
 
+        Initialize();
+
+        Assert.Equal(["Profile.bin.notes.tmp"], FolderEntries());
+        Assert.Contains(Infos, line => line.Contains(stale, StringComparison.Ordinal));
+        SaveSystem.SetInt("a", 3);
         SaveSystem.SaveToDisk();
         Restart();
-
-        Assert.Equal(["Profile.bin"], FolderEntries());
         Assert.Equal(3, SaveSystem.GetInt("a"));
         Assert.Empty(Errors);
     }

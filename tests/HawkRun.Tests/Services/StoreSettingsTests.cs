@@ -14,17 +14,61 @@ public sealed class StoreSettingsTests : IDisposable
     private StoreSettings LoadText(string text)
     {
         File.WriteAllText(FilePath, text);
-        return StoreSettings.Load(FilePath, _warnings.Add);
+        return StoreSettingsFile.Load(FilePath, _warnings.Add);
     }
 
     [Fact]
-    public void MissingFile_GivesTheTestIds_WithoutAWarning()
+    public void MissingFile_GivesTheTestIds_AndIsWrittenWithThemForThePlayerToEdit()
     {
-        var settings = StoreSettings.Load(FilePath, _warnings.Add);
+        var settings = StoreSettingsFile.Load(FilePath, _warnings.Add);
 
         Assert.StartsWith("test-", settings.AdApplicationId);
         Assert.StartsWith("test-", settings.RewardedAdUnitId);
         Assert.Equal(5f, settings.SponsoredScreenSeconds);
+        Assert.Empty(_warnings);
+        Assert.Equal([StoreSettings.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+        Assert.Contains("\"sponsoredScreenSeconds\": 5", File.ReadAllText(FilePath));
+        Assert.Equal(new StoreSettings().ToJson(), StoreSettingsFile.Load(FilePath, _warnings.Add).ToJson());
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void AnExistingFile_IsNeverWrittenOver_NotEvenAnUnreadableOneOrADanglingLink()
+    {
+        File.WriteAllText(FilePath, "{ not json");
+        StoreSettingsFile.Load(FilePath, _warnings.Add);
+        Assert.Equal("{ not json", File.ReadAllText(FilePath));
+
+        File.Delete(FilePath);
+        string nowhere = Path.Combine(_folder, "nowhere");
+        File.CreateSymbolicLink(FilePath, nowhere);
+        StoreSettingsFile.Load(FilePath, _warnings.Add);
+        Assert.Equal(nowhere, new FileInfo(FilePath).LinkTarget);
+        Assert.False(File.Exists(nowhere));
+        Assert.DoesNotContain(Directory.GetFiles(_folder), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0.2f, 1f, true)]
+    [InlineData(1f, 1f, false)]
+    [InlineData(30f, 30f, false)]
+    [InlineData(60f, 60f, false)]
+    [InlineData(600f, 60f, true)]
+    [InlineData(1e30f, 60f, true)]
+    public void TheSponsoredScreensLength_IsBroughtIntoOneToSixtySeconds_WithAWarning(float written, float used, bool warned)
+    {
+        var settings = LoadText($$"""{ "sponsoredScreenSeconds": {{written.ToString(System.Globalization.CultureInfo.InvariantCulture)}} }""");
+
+        Assert.Equal(used, settings.SponsoredScreenSeconds);
+        Assert.Equal(warned ? 1 : 0, _warnings.Count(w => w.Contains(nameof(StoreSettings.SponsoredScreenSeconds), StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AFileWithAByteOrderMark_IsRead()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("""{ "rewardedAdUnitId": "unit-8" }""")]);
+
+        Assert.Equal("unit-8", StoreSettingsFile.Load(FilePath, _warnings.Add).RewardedAdUnitId);
         Assert.Empty(_warnings);
     }
 

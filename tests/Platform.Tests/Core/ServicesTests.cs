@@ -73,6 +73,19 @@ public class ServicesTests
         }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("\t")]
+    public void ABlankDataFolderOption_IsAProblem_NeverTheUsualFolder(string blank)
+    {
+        Assert.Null(DataFolderLocation.Resolve("Some Game", blank, out string? problem));
+        Assert.Contains("blank", problem);
+
+        var engine = new Engine(new EngineOptions { ConsoleLevel = LogLevel.None, DataDirectory = blank, ApplicationName = "Some Game" });
+        Assert.Throws<InvalidOperationException>(() => engine.Application.PersistentDataPath);
+    }
+
     [Fact]
     public void CommandLineDataDirectory_IsTakenIntoTheOptions()
     {

@@ -88,8 +88,8 @@ public sealed class LocalLeaderboardFileTests : IDisposable
         Assert.Empty(file.TopScores(Board));
 
         var warning = Assert.Single(_warnings);
-        Assert.Contains("damaged", warning);
-        var aside = Assert.Single(Directory.GetFiles(_folder, "leaderboards.json.damaged-*"));
+        Assert.Contains("cannot be read", warning);
+        var aside = Assert.Single(Directory.GetFiles(_folder, "leaderboards.json.unreadable-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
         Assert.False(File.Exists(FilePath));
 

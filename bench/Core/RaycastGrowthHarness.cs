@@ -1,0 +1,58 @@
+using System.Numerics;
+using Bench.Check;
+using Bench.Growth;
+using Platform;
+
+namespace Bench.Core;
+
+/// <summary>
+/// The cost of one ray cast of 50 units as the frame scene grows: 5,000 objects (1,000 moving) at 1x, 20,000 at 4x,
+/// 80,000 at 16x, the same spacing throughout, so a ray meets as many colliders at every size and only the search for
+/// them can grow. Batches of 10,000 rays from points spread over the whole scene; the movers move between batches.
+/// Args: [rounds] [batches a round] (defaults 10, 5).
+/// </summary>
+public sealed class RaycastGrowthHarness : IHarness, IChecked
+{
+    private const string Series = "rays of 50 units";
+    private const int Rays = 10_000;
+
+    public string Name => "growth-raycast";
+
+    public void Run(string[] args) => Measure(HarnessArgs.Int(args, 0, 10), HarnessArgs.Int(args, 1, 5)).Print();
+
+    public void Check(CheckRun run)
+    {
+        var table = Measure(rounds: 5, batchesPerRound: 3);
+        run.Growth(table);
+        run.AtMost("cost per ray in the 16x scene over the 1x scene", table.Ratio(Series, 16), 1.3, "F2", "x");
+    }
+
+    private static GrowthTable Measure(int rounds, int batchesPerRound)
+    {
+        var table = new GrowthTable("ray casts, 10,000 a batch, scene of 5,000 objects a scale", "rays", "growth-raycast");
+        table.Measure(new[] { 1, 4, 16 }.Select(scale => new GrowthPoint(Series, scale, Rays, () => Scene(scale))).ToList(),
+            warmupFrames: 3, rounds, batchesPerRound);
+        return table;
+    }
+
+    private static GrowthWork Scene(int scale)
+    {
+        var engine = CoreBenchScene.Build(5000 * scale, 1000 * scale, out float area);
+        for (int i = 0; i < 60; i++) engine.Step(1f / 60f);
+        var random = new EngineRandom(3);
+        var origins = new Vector3[Rays];
+        var directions = new Vector3[Rays];
+        for (int i = 0; i < Rays; i++)
+        {
+            origins[i] = new Vector3(random.Range(0f, area), random.Range(-0.4f, 0.4f), random.Range(0f, area));
+            var flat = random.InsideUnitCircle;
+            directions[i] = Vector3.Normalize(new Vector3(flat.X, random.Range(-0.05f, 0.05f), flat.Y) + new Vector3(1e-4f));
+        }
+        return new GrowthWork(
+            Measured: () =>
+            {
+                for (int i = 0; i < Rays; i++) engine.Physics.Raycast(origins[i], directions[i], out _, 50f);
+            },
+            Before: () => engine.Step(1f / 60f));
+    }
+}

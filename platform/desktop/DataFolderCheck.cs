@@ -1,0 +1,31 @@
+using System.Security.Cryptography;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Makes sure at start-up that the data folder can be used, so that a folder that can't be made (a file in the way,
+/// a name too long, no permission) is one clear line before anything runs, not a failure in every component that
+/// saves and a run that ends as if all were well.
+/// </summary>
+internal static class DataFolderCheck
+{
+    /// <summary>Creates <paramref name="folder"/> if needed and writes (then removes) a file in it.</summary>
+    /// <returns>Null when the folder takes files; otherwise what is wrong, as one line.</returns>
+    public static string? Problem(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Join(folder, ".write-check-" + RandomNumberGenerator.GetHexString(12, lowercase: true));
+            using (var file = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose))
+            {
+                file.WriteByte(0);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot use the data folder '{LogText.Shorten(folder, 300)}': {e.Message}";
+        }
+    }
+}
