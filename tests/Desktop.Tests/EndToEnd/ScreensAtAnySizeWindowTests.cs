@@ -39,7 +39,7 @@ public sealed class ScreensAtAnySizeWindowTests : IDisposable
         foreach (var (width, height) in Sizes)
         {
             Xdotool.Run("windowsize", window, Text(width), Text(height));
-            TourAt(host, width, height);
+            TourAt(host, window, width, height);
             foreach (GameScreens.Which screen in GameScreens.All)
             {
                 var picture = Picture.Load(Path.Combine(_folder, GameScreens.ShotName(screen, width, height)));
@@ -60,7 +60,7 @@ public sealed class ScreensAtAnySizeWindowTests : IDisposable
 
     // The resize reaches the game in a later frame, and a tour drawn (partly) at another size names its files by
     // that size; such a tour is cleared away and asked for again.
-    private void TourAt(HostProcess host, int width, int height)
+    private void TourAt(HostProcess host, string window, int width, int height)
     {
         var deadline = DateTime.UtcNow + Limit;
         while (!TourDone(width, height))
@@ -69,6 +69,9 @@ public sealed class ScreensAtAnySizeWindowTests : IDisposable
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"no tour at {width}x{height}:\n{host.Errors}");
             ClearTours();
             Thread.Sleep(300);
+            // The keyboard may follow the pointer (a test before may have left the focus so): keep it over the window,
+            // in a corner that no control takes.
+            Xdotool.Run("mousemove", "--window", window, "3", "3");
             Xdotool.Run("keydown", "c");
             Thread.Sleep(120);
             Xdotool.Run("keyup", "c");
