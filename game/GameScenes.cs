@@ -5,5 +5,6 @@ public static class GameScenes
 {
     public const string Level01 = "Level01";
     public const string ArtPreview = "artpreview";
+    public const string Flight = "flight";
     public const string Formations = "formations";
 }

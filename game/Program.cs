@@ -25,6 +25,7 @@ public static class Program
             DemoScene.Register(scenes);
             Art.ArtPreviewScene.Register(scenes);
             HawkRun.Sandbox.SandboxScene.Register(scenes);
+            Flight.FlightScene.Register(scenes);
             Formations.FormationsScene.Register(scenes);
         });
     }

@@ -11,6 +11,10 @@ namespace Mindloom;
 /// each destination and drives the animator's speed and direction parameters from the next path corner, so that root
 /// motion (or whatever listens to those parameters) walks the agent.
 /// </summary>
+/// <remarks>
+/// Before its first frame it assigns itself to the agent's <see cref="Zoziruzav.externalMove"/>, replacing any
+/// receiver registered earlier.
+/// </remarks>
 public class AnimatorNavMeshPathScript : Component
 {
     /// <summary>Areas 0 to 7.</summary>
@@ -23,8 +27,10 @@ public class AnimatorNavMeshPathScript : Component
     public float rotationLerpRate = 5f;
     /// <summary>World units below which <see cref="ShouldMoveForward"/> says no.</summary>
     public float minDistanceMoveThreshold = 3f;
+    /// <summary>Overwritten before the first frame with the agent's body.</summary>
     public Transform? bodyTransform = null;
     public NavMeshPath navMeshPath = new();
+    /// <summary>Overwritten by every move request, like <see cref="rotationSpeed"/>.</summary>
     public float movementSpeed = 0f;
     public float rotationSpeed = 0f;
     /// <summary>Smoothed turn value, -1 to 1.</summary>

@@ -20,8 +20,15 @@ public abstract partial class BaseState : AIComponent
     public string name = "";
     public BaseTrigger[] triggers = Array.Empty<BaseTrigger>();
     public bool ownsObjectFinder = false;
+    /// <summary>
+    /// The state's target finder. Unless its <c>useCustomTags</c> is on, every entry replaces it with the agent's
+    /// finder, so tags and cache point set here are ignored.
+    /// </summary>
     public TaggedObjectFinder objectFinder;
+    /// <summary>The speed the state asks of <c>MoveAgent</c>; it replaces the navigation agent's own speed on every move.</summary>
     public float movementSpeed = 1f;
+
+    /// <summary>Degrees per second for the swing while moving; the per-tick turn toward the rotation target ignores it.</summary>
     public float rotationSpeed = 360f;
     public float lastActionTime = 0f;
     public float deltaTime = 0f;

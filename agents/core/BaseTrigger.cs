@@ -15,9 +15,14 @@ namespace Mindloom;
 public abstract class BaseTrigger : AIComponent
 {
     public BaseState? transitionState = null;
+    /// <summary>Overwritten at the creation step of the parent trigger and by <see cref="AddSubTrigger"/>.</summary>
     public BaseTrigger? parentTrigger = null;
     public BaseTrigger[] subTriggers;
     public bool ownsObjectFinder = false;
+    /// <summary>
+    /// The trigger's target finder. Unless its <c>useCustomTags</c> is on, every entry replaces it with the finder
+    /// handed down (the state's, the agent's or the parent trigger's), so tags and cache point set here are ignored.
+    /// </summary>
     public TaggedObjectFinder objectFinder;
     public bool invertResult = false;
 
@@ -93,7 +98,8 @@ public abstract class BaseTrigger : AIComponent
         if (result)
         {
             OnTriggered();
-            ChangeToTransitionState(fsm);
+            using (fsm.CausedBy(StateChangeCauseKind.Trigger, this))
+                ChangeToTransitionState(fsm);
         }
         return result;
     }

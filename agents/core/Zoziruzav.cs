@@ -19,10 +19,18 @@ public partial class Zoziruzav : AIComponent
 {
     public bool isDefending = false;
     public float damageMultiplier = 1f;
+    /// <summary>The agent body; set to the component's own transform at the creation step when left unset.</summary>
     public Transform? aiTransform = null;
     public Vector3 thisPos = Vector3.Zero;
+    /// <summary>Overwritten at the creation step with the navigation agent on the body's object (or none).</summary>
     public NavMeshAgent? navMeshAgent = null;
+    /// <summary>Set this with <see cref="sightTransform"/>; without it the creation step replaces the eye you gave.</summary>
     public bool useSightTransform = false;
+
+    /// <summary>
+    /// The eye. Overwritten at the creation step, unless <see cref="useSightTransform"/> is on, by a new child
+    /// "Sight Transform" at <see cref="eyePosition"/>.
+    /// </summary>
     public Transform? sightTransform = null;
     public BaseState? initialState = null;
     public BaseState[] states = Array.Empty<BaseState>();
@@ -36,9 +44,14 @@ public partial class Zoziruzav : AIComponent
     public bool keepAgentUpright = true;
     public float health = 100f;
     public float maxHealth = 100f;
+    /// <summary>
+    /// An editing aid: the object holding the state and trigger components. The agent never reads it while it runs;
+    /// the set-up checks look there (besides the agent's own object and children) for components no list names.
+    /// </summary>
     public SceneObject? statesGameObject = null;
     public Component? animationCallbackComponent = null;
     public string animationCallbackMethodName = "";
+    /// <summary>Overwritten at the creation step with the <see cref="AIAnimationStates"/> on the body's object (or none).</summary>
     public AIAnimationStates? animationStates = null;
 
     /// <summary>Observers of changes of state, called with (new state, previous state) in subscription order.</summary>
@@ -47,32 +60,59 @@ public partial class Zoziruzav : AIComponent
     /// <summary>Observers that play animations; while any is subscribed, no animation message is sent.</summary>
     public event Action<AIAnimationState?>? onPlayAnimation;
 
-    /// <summary>Receives every move request (point, speed, rotation speed). Assigning replaces the earlier receiver.</summary>
+    /// <summary>
+    /// Receives every move request (point, speed, rotation speed). Assigning replaces the earlier receiver; an
+    /// <see cref="AnimatorNavMeshPathScript"/> on the object assigns itself before its first frame.
+    /// </summary>
     public Action<Vector3, float, float>? externalMove = null;
 
+    /// <summary>The object to face; written by <c>RotateAgent</c>, dropped by the tick when an obstacle hides it.</summary>
     public Transform? lastKnownRotationTarget = null;
+
+    /// <summary>The point to face; overwritten by every <c>MoveAgent</c> (with its destination) and <c>RotateAgent</c>.</summary>
     public Vector3 targetRotationPoint = Vector3.Zero;
+
+    /// <summary>
+    /// The last rotation speed asked for; overwritten by every <c>MoveAgent</c> and <c>RotateAgent</c>. Only the swing
+    /// while moving uses it: the tick's turn toward the rotation target is immediate.
+    /// </summary>
     public float rotationSpeed = 0f;
     public bool showDebugMessages = true;
     public MindloomVariable[] userVariables = Array.Empty<MindloomVariable>();
 
     private bool _warnedNoState;
+    private BaseState? _currentState;
+    private float _currentStateSince;
 
     public Zoziruzav()
     {
         objectFinder = CreateObjectFinder();
     }
 
-    /// <summary>The per-frame tick runs only while this is true; true after the creation step.</summary>
+    /// <summary>The per-frame tick runs only while this is true; set to true by the creation step, whatever it was.</summary>
     public bool isActive { get; set; }
 
     /// <summary>The state that runs.</summary>
-    public BaseState? currentState { get; set; }
+    public BaseState? currentState
+    {
+        get => _currentState;
+        set
+        {
+            if (!ReferenceEquals(_currentState, value)) _currentStateSince = Now;
+            _currentState = value;
+        }
+    }
+
+    /// <summary>
+    /// Seconds of game time since the current state was entered (or entered again), or since it was taken over
+    /// without an entry by a global trigger whose own change was refused.
+    /// </summary>
+    public float TimeInCurrentState => Now - _currentStateSince;
 
     /// <summary>The state that was current before the last change.</summary>
     public BaseState? previousState { get; set; }
 
-    /// <summary>The last point asked of <see cref="MoveAgent(Vector3, float, float, Transform?)"/>.</summary>
+    /// <summary>The last point asked of <see cref="MoveAgent(Vector3, float, float, Transform?)"/>; the body's position after the creation step.</summary>
     public Vector3 currentDestination { get; set; }
 
     public int stateCount => states.Length;
@@ -138,7 +178,11 @@ public partial class Zoziruzav : AIComponent
         isActive = true;
     }
 
-    protected override void OnBeforeFirstFrame() => ChangeActiveState(initialState);
+    protected override void OnBeforeFirstFrame()
+    {
+        if (logSetupProblems) LogSetupProblems();
+        ChangeActiveState(initialState);
+    }
 
     protected override void OnFrame() => Tick();
 
@@ -171,9 +215,12 @@ public partial class Zoziruzav : AIComponent
 
         var reasoning = currentState;
         if (!IsSet(reasoning)) return;
-        if (!reasoning.HandleReason(this)) return;
+        using (CausedBy(StateChangeCauseKind.State, reasoning))
+            if (!reasoning.HandleReason(this)) return;
         var acting = currentState;
-        if (IsSet(acting)) acting.HandleAction(this);
+        if (!IsSet(acting)) return;
+        using (CausedBy(StateChangeCauseKind.State, acting))
+            acting.HandleAction(this);
     }
 
     /// <summary>
@@ -184,14 +231,27 @@ public partial class Zoziruzav : AIComponent
     {
         if (!IsSet(newState)) return;
         if (!newState.CanSwitchToState()) return;
+        var cause = _changeCause;
+        History.Record(new StateChangeRecord(Now, currentState, newState, cause, _entering > 0));
         objectFinder.BindScene(Scene);
         objectFinder.CacheTransforms(CachePoint.StateChanged);
         InitGlobalTriggers();
         previousState = currentState;
         if (previousState is not null) previousState.StateEnded(this);
         currentState = newState;
+        _currentStateSince = Now;
         _warnedNoState = false;
-        newState.InitState(this);
+        _entering++;
+        try
+        {
+            newState.InitState(this);
+        }
+        finally
+        {
+            _entering--;
+        }
+        // A change asked for during the entry has reported its own cause; observers of this one see this one's.
+        LastChangeCause = cause;
         onStateChanged?.Invoke(newState, previousState);
     }
 
@@ -272,7 +332,9 @@ public partial class Zoziruzav : AIComponent
         float amount = damage * GetDamageMultiplier();
         health -= amount;
         Log.Info("Got " + amount.ToString(CultureInfo.InvariantCulture) + " damage", displayName);
-        if (gotHit.CoolDownFinished()) ChangeActiveState(gotHit);
+        if (!gotHit.CoolDownFinished()) return;
+        using (CausedBy(StateChangeCauseKind.Damage, gotHit))
+            ChangeActiveState(gotHit);
     }
 
     public void GotHit(float damage) => Damage(damage);

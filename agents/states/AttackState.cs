@@ -25,6 +25,10 @@ public class AttackState : CooldownableState
     public bool findVisibleTargetsOnly = true;
     private Transform? target;
     private Transform? lastKnownTarget;
+    /// <summary>
+    /// The clip whose length times the simulated attack clock; on entry its animation component is switched to
+    /// always animate (its culling mode is put back when the state ends).
+    /// </summary>
     public string attackAnimName = "";
     public float attackPoint = 0.5f;
     public bool inheritPreviousStateMovement = false;

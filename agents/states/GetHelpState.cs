@@ -77,6 +77,7 @@ public class GetHelpState : CooldownableState
         if (help is null) return;
         if (!help.CanHelp(otherFSM)) return;
         help.helpPoint = helpTargetPosition;
-        otherFSM.ChangeActiveState(help);
+        using (otherFSM.CausedBy(StateChangeCauseKind.Call, this))
+            otherFSM.ChangeActiveState(help);
     }
 }

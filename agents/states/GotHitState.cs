@@ -16,6 +16,7 @@ public class GotHitState : CooldownableState
 {
     public float hitStateDuration = 1f;
     public bool returnToPreviousState = false;
+    /// <summary>The state after the hit unless <see cref="returnToPreviousState"/>; unset, the agent stays without acting.</summary>
     public BaseState? changeToState = null;
     public float endStateTime;
 

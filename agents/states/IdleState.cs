@@ -10,6 +10,7 @@ namespace Mindloom;
 public class IdleState : BaseState
 {
     public bool rotatesTowardTarget = false;
+    /// <summary>Overwritten on every entry with a new marker one unit ahead, destroyed when the state ends.</summary>
     public SceneObject? targetRotationObject = null;
 
     public override string DefaultDisplayName() => "Idle";

@@ -34,7 +34,10 @@ public class PatrolState : BaseState
         Random = 4,
     }
 
+    /// <summary>Created at the first entry when unset: a marker one unit ahead of the agent, which it then faces.</summary>
     public Transform? rotationHelper = null;
+
+    /// <summary>Overwritten by <see cref="SetPatrolPoints(Transform?)"/>.</summary>
     public Transform? patrolPointsGroup = null;
     protected Transform[]? patrolPoints = Array.Empty<Transform>();
     protected int currentPatrolPoint = 0;

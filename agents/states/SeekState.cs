@@ -20,10 +20,11 @@ public class SeekState : BaseState
     /// <summary>Seconds of game time between two stall tests.</summary>
     protected const float checkHasMovementFrequency = 1f;
 
-    // 0.001 squared, as a single-precision product, so the bound is the float nearest 1e-6 that the product gives.
-    private const float StallDisplacement = 0.001f;
-
     public bool specifySeekTarget = false;
+    /// <summary>
+    /// The object to reach. Dropped when the state ends unless <see cref="specifySeekTarget"/> is on; the sight and
+    /// no-sight triggers that lead here overwrite it (and set <see cref="specifySeekTarget"/>).
+    /// </summary>
     public Transform? seekTarget = null;
     private Vector3 targetPosition = Vector3.Zero;
     public BaseState? seekTargetReachedState = null;
@@ -33,6 +34,7 @@ public class SeekState : BaseState
     public bool encircleTarget = false;
     private Vector3 encircleOffset;
     public bool destroyTargetWhenReached = false;
+    /// <summary>Switched off for good by the first entry when the agent has no navigation agent.</summary>
     public bool getAsCloseAsPossible = false;
     public BaseState? noMovementState = null;
     private NavMeshAgent? navMeshAgent;
@@ -147,13 +149,7 @@ public class SeekState : BaseState
     public bool HasMovement(Vector3 currentPosition)
     {
         nextCheckHasMovement = Now + checkHasMovementFrequency;
-        float d2 = Vector3.DistanceSquared(previousPosition, currentPosition);
-        if (d2 < StallDisplacement * StallDisplacement)
-        {
-            if (d2 <= previousNoMovementDistance) return false;
-            previousNoMovementDistance = d2;
-        }
-        return true;
+        return MovementStall.HasMovement(previousPosition, currentPosition, ref previousNoMovementDistance);
     }
 
     /// <summary>Computes the path to the target at most once per <c>checkInterval</c> of real time.</summary>

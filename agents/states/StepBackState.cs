@@ -22,9 +22,6 @@ public class StepBackState : BaseState
     /// <summary>Seconds of game time between two stall tests.</summary>
     protected const float checkHasMovementFrequency = 1f;
 
-    // 0.001 squared, as a single-precision product, so the bound is the float nearest 1e-6 that the product gives.
-    private const float StallDisplacement = 0.001f;
-
     public BaseState? nextState = null;
     public NavMeshAgent? navMeshAgent = null;
     public float distance = 3f;
@@ -79,13 +76,7 @@ public class StepBackState : BaseState
     public bool HasMovement(Vector3 currentPosition)
     {
         nextCheckHasMovement = Now + checkHasMovementFrequency;
-        float d2 = Vector3.DistanceSquared(previousPosition, currentPosition);
-        if (d2 < StallDisplacement * StallDisplacement)
-        {
-            if (d2 <= previousNoMovementDistance) return false;
-            previousNoMovementDistance = d2;
-        }
-        return true;
+        return MovementStall.HasMovement(previousPosition, currentPosition, ref previousNoMovementDistance);
     }
 
     private void StepAwayFrom(Zoziruzav fsm, Transform body, Vector3 threat)

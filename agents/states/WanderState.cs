@@ -25,9 +25,6 @@ public class WanderState : BaseState
     /// <summary>Seconds of game time between two stall tests.</summary>
     protected const float checkHasMovementFrequency = 1f;
 
-    // 0.001 squared, as a single-precision product, so the bound is the float nearest 1e-6 that the product gives.
-    private const float StallDisplacement = 0.001f;
-
     private const float SearchRayLength = 100f;
     private const int TriesPerDistance = 10;
     private static readonly float[] SearchDistances = { 5f, 3f, 1f };
@@ -117,13 +114,7 @@ public class WanderState : BaseState
     public bool HasMovement(Vector3 currentPosition)
     {
         nextCheckHasMovement = Now + checkHasMovementFrequency;
-        float d2 = Vector3.DistanceSquared(previousPosition, currentPosition);
-        if (d2 < StallDisplacement * StallDisplacement)
-        {
-            if (d2 <= previousNoMovementDistance) return false;
-            previousNoMovementDistance = d2;
-        }
-        return true;
+        return MovementStall.HasMovement(previousPosition, currentPosition, ref previousNoMovementDistance);
     }
 
     private bool IsNearAnchor(Vector3 point)

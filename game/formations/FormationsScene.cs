@@ -220,6 +220,8 @@ public static class FormationsScene
             z.initialState = idle;
             z.statesGameObject = brain;
             z.showDebugMessages = false;
+            // The march has no state to go to at the slot on purpose (see above).
+            z.acceptedSetupProblems = new[] { SetupProblemKind.ExitUnset };
         });
     }
 

@@ -53,6 +53,8 @@ public static class SandboxScene
         for (int i = 0; i < 5; i++)
             BuildDeer(scene, "Deer " + (i + 1), new Vector3(-14f + i * 6f, 0f, -12f + (i % 2) * 4f), sightMask);
         SensesShowcase.Build(scene, target.Owner, ground);
+
+        SandboxShowcases.Build(scene, target.Owner);
     }
 
     private static SceneObject BuildYard(Scene scene)
@@ -276,15 +278,17 @@ public static class SandboxScene
         AddLabel(scene, body, "", agent, new Color(1f, 0.95f, 0.7f));
     }
 
-    internal static void AddLabel(Scene scene, SceneObject body, string text, Zoziruzav? agent, Color color)
+    /// <summary>A world text <paramref name="height"/> above the body; with an agent, it shows the agent's current state.</summary>
+    internal static void AddLabel(Scene scene, SceneObject body, string text, Zoziruzav? agent, Color color,
+        float height = 2.3f, float characterSize = 0.75f)
     {
         var holder = scene.CreateObject("Label", body.Transform);
-        holder.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        holder.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var label = holder.AddComponent<TextMesh3D>(t =>
         {
             t.Text = text;
             t.Color = color;
-            t.CharacterSize = 0.75f;
+            t.CharacterSize = characterSize;
         });
         if (agent is not null)
         {

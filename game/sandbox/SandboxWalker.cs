@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform;
 using Platform.Navigation;
-using Platform.Rendering;
 
 namespace HawkRun.Sandbox;
 
@@ -27,29 +26,12 @@ public sealed class SandboxWalker : Component
 
     protected override void OnFrame()
     {
-        var step = Vector3.Zero;
-        if (Input.GetKey(Key.LeftArrow)) step.X -= 1f;
-        if (Input.GetKey(Key.RightArrow)) step.X += 1f;
-        if (Input.GetKey(Key.UpArrow)) step.Z += 1f;
-        if (Input.GetKey(Key.DownArrow)) step.Z -= 1f;
+        var step = MarkerInput.ArrowStep(Input);
         if (step != Vector3.Zero)
         {
-            _navigation.SetDestination(Transform.Position + Vector3.Normalize(step) * KeyLookAhead);
+            _navigation.SetDestination(Transform.Position + step * KeyLookAhead);
             return;
         }
-        if (Input.IsPointerHeld && TryGroundPointUnderPointer(out var point)) _navigation.SetDestination(point);
-    }
-
-    private bool TryGroundPointUnderPointer(out Vector3 point)
-    {
-        point = default;
-        var camera = Engine.GetSystem<RenderWorld>().MainCamera;
-        if (camera == null) return false;
-        var ray = camera.ScreenPointToRay(Input.PointerPosition);
-        // The walkable ground is the plane y = 0.
-        if (ray.Direction.Y >= -1e-4f) return false;
-        float distance = -ray.Origin.Y / ray.Direction.Y;
-        point = ray.GetPoint(distance);
-        return true;
+        if (Input.IsPointerHeld && MarkerInput.TryGroundPointUnderPointer(Engine, out var point)) _navigation.SetDestination(point);
     }
 }

@@ -53,9 +53,11 @@ internal static class SaveStreamReader
             throw new SaveFileFormatException("the store's item list is missing or of another type");
         RequireMembers(list, SaveFileLayout.ListItemsMember, SaveFileLayout.ListSizeMember, SaveFileLayout.ListVersionMember);
 
-        int count = list.GetInt32(SaveFileLayout.ListSizeMember);
-        list.GetInt32(SaveFileLayout.ListVersionMember);   // not used, but it must be the int the list records
-        if (list.GetArrayRecord(SaveFileLayout.ListItemsMember) is not SZArrayRecord<SerializationRecord> array
+        // Read raw: the typed getters throw when a damaged file puts another kind of value there.
+        if (list.GetRawValue(SaveFileLayout.ListSizeMember) is not int count
+            || list.GetRawValue(SaveFileLayout.ListVersionMember) is not int)   // the version is not used, but it must be an int
+            throw new SaveFileFormatException("the list's size or version is not a whole number");
+        if (list.GetSerializationRecord(SaveFileLayout.ListItemsMember) is not SZArrayRecord<SerializationRecord> array
             || !IsGameType(array.TypeName.GetElementType(), SaveFileLayout.EntryTypeName))
             throw new SaveFileFormatException("the list's entry array is missing or of another type");
 
@@ -73,14 +75,23 @@ internal static class SaveStreamReader
             if (slots[i] is not ClassRecord entry || !IsGameType(entry.TypeName, SaveFileLayout.EntryTypeName))
                 throw new SaveFileFormatException($"entry {i} is {Describe(slots[i])}, not a key and value");
             RequireMembers(entry, SaveFileLayout.KeyMember, SaveFileLayout.ValueMember);
-            string key = entry.GetString(SaveFileLayout.KeyMember)
+            string key = StringMember(entry, SaveFileLayout.KeyMember)
                 ?? throw new SaveFileFormatException($"entry {i} has no key");
-            string value = entry.GetString(SaveFileLayout.ValueMember)
+            string value = StringMember(entry, SaveFileLayout.ValueMember)
                 ?? throw new SaveFileFormatException($"entry {i} ('{key}') has no value");
             result.items.Add(new SaveData(key, value));
         }
         return result;
     }
+
+    // The typed getter throws when a damaged file puts another kind of value there; this says so as a format error.
+    private static string? StringMember(ClassRecord entry, string member) => entry.GetRawValue(member) switch
+    {
+        null => null,
+        string text => text,
+        PrimitiveTypeRecord<string> record => record.Value,
+        var other => throw new SaveFileFormatException($"{member} holds {other.GetType().Name}, not text"),
+    };
 
     private static void RequireMembers(ClassRecord record, params ReadOnlySpan<string> names)
     {

@@ -25,7 +25,19 @@ internal static class DataFolderCheck
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"cannot use the data folder '{LogText.Shorten(folder, 300)}': {e.Message}";
+            string why = FileInTheWay(folder) is { } file ? $"'{LogText.Shorten(file, 300)}' is a file, not a folder" : e.Message;
+            return $"cannot use the data folder '{LogText.Shorten(folder, 300)}': {why}";
         }
+    }
+
+    // The system's own words for a file where a folder should be ("could not find a part of the path") hide the cause.
+    private static string? FileInTheWay(string folder)
+    {
+        for (string? path = folder; !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+        {
+            if (Directory.Exists(path)) return null;
+            if (File.Exists(path)) return path;
+        }
+        return null;
     }
 }

@@ -69,29 +69,39 @@ internal sealed class UiDrawer : IDisposable
     public void DrawImmediateGui(IReadOnlyList<GuiCommand> commands)
     {
         while (_guiTexts.Count < commands.Count) _guiTexts.Add(new EncodedText());
+        var hostText = new RColor(240, 240, 240, 255);
         for (int i = 0; i < commands.Count; i++)
         {
             var command = commands[i];
             // These rects are already top-left based, as Raylib's are.
             var rect = new Rectangle(command.Rect.X, command.Rect.Y, command.Rect.Width, command.Rect.Height);
-            var text = _guiTexts[i].Update(command.Text);
-            if (command.Kind == GuiCommandKind.Box)
+            float fontSize = command.FontSize > 0f ? command.FontSize : 18f;
+            switch (command.Kind)
             {
-                if (command.Fill is { } fill)
-                {
-                    Raylib.DrawRectangleRec(rect, fill.ToRaylib());
-                    Raylib.DrawRectangleLinesEx(rect, 1f, fill.WithAlpha(1f).ToRaylib());
-                }
-                else
-                {
-                    Raylib.DrawRectangleRec(rect, new RColor(20, 22, 28, 200));
-                    Raylib.DrawRectangleLinesEx(rect, 1f, new RColor(200, 200, 210, 220));
-                }
-                DrawAligned(text, rect, 18f, TextAlignment.UpperCenter, new RColor(240, 240, 240, 255), padding: 4f);
-            }
-            else
-            {
-                DrawAligned(text, rect, 18f, TextAlignment.UpperLeft, new RColor(240, 240, 240, 255), padding: 2f);
+                case GuiCommandKind.Line:
+                    Raylib.DrawLineEx(new Vector2(rect.X, rect.Y), command.End, MathF.Max(1f, rect.Width), (command.Ink ?? Color.White).ToRaylib());
+                    break;
+                case GuiCommandKind.Box:
+                    if (command.Fill is { } fill)
+                    {
+                        Raylib.DrawRectangleRec(rect, fill.ToRaylib());
+                        Raylib.DrawRectangleLinesEx(rect, 1f, fill.WithAlpha(1f).ToRaylib());
+                    }
+                    else
+                    {
+                        Raylib.DrawRectangleRec(rect, new RColor(20, 22, 28, 200));
+                        Raylib.DrawRectangleLinesEx(rect, 1f, new RColor(200, 200, 210, 220));
+                    }
+                    if (command.Text.Length == 0) break;
+                    if (command.Ink is { } boxInk)
+                        DrawAligned(_guiTexts[i].Update(command.Text), rect, fontSize, TextAlignment.MiddleCenter, boxInk.ToRaylib(), padding: 4f);
+                    else
+                        DrawAligned(_guiTexts[i].Update(command.Text), rect, fontSize, TextAlignment.UpperCenter, hostText, padding: 4f);
+                    break;
+                default:
+                    DrawAligned(_guiTexts[i].Update(command.Text), rect, fontSize, TextAlignment.UpperLeft,
+                        command.Ink is { } ink ? ink.ToRaylib() : hostText, padding: 2f);
+                    break;
             }
         }
     }

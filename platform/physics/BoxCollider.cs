@@ -14,6 +14,10 @@ public sealed class BoxCollider : ConvexCollider<SupportPrimitives.Box>
     // has no body, so it sits at the origin unrotated: rays are moved into the box's frame.
     private readonly BoxShape _rayShape = new(1f);
 
+    // The pose and size last synced, for the cell test.
+    private Vector3 _worldHalf, _worldCenter;
+    private Quaternion _worldRotation = Quaternion.Identity;
+
     public Vector3 Size
     {
         get => _size;
@@ -34,7 +38,13 @@ public sealed class BoxCollider : ConvexCollider<SupportPrimitives.Box>
         Orientation = rotation.ToJ();
         Position = center.ToJ();
         WorldBox = JitterMath.RotatedBox(center, half, rotation);
+        _worldHalf = half;
+        _worldRotation = rotation;
+        _worldCenter = center;
     }
+
+    internal override bool? OverlapsCell(Vector3 cellCenter, float cellHalf) =>
+        CellOverlap.Box(_worldCenter, _worldHalf, _worldRotation, cellCenter, cellHalf);
 
     internal override bool RayCastShape(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {

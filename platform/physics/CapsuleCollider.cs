@@ -12,6 +12,9 @@ public sealed class CapsuleCollider : ConvexCollider<SupportPrimitives.Capsule>
     private float _radius = 0.5f;
     private float _height = 2f;
     private int _direction = 1;
+    // The core segment and radius last synced, for the cell test.
+    private Vector3 _worldEndA, _worldEndB;
+    private float _worldRadius;
 
     public float Radius
     {
@@ -55,5 +58,12 @@ public sealed class CapsuleCollider : ConvexCollider<SupportPrimitives.Capsule>
         Orientation = rotation.ToJ();
         Position = center.ToJ();
         WorldBox = JitterMath.RotatedBox(center, new Vector3(radius, halfLength + radius, radius), rotation);
+        var axis = Vector3.Transform(Vector3.UnitY, rotation) * halfLength;
+        _worldEndA = center - axis;
+        _worldEndB = center + axis;
+        _worldRadius = radius;
     }
+
+    internal override bool? OverlapsCell(Vector3 cellCenter, float cellHalf) =>
+        CellOverlap.Segment(_worldEndA, _worldEndB, _worldRadius, cellCenter, cellHalf);
 }

@@ -94,6 +94,12 @@ public abstract class Collider : Component
     internal abstract bool OverlapsConvex<T>(in T support, in JQuaternion orientation, in JVector position,
         in JBoundingBox supportBox) where T : ISupportMappable;
 
+    /// <summary>
+    /// Whether the shape overlaps the axis-aligned cube (touching does not count), when the shape can tell cheaply;
+    /// null sends the question to the general narrow phase.
+    /// </summary>
+    internal virtual bool? OverlapsCell(Vector3 cellCenter, float cellHalf) => null;
+
     /// <summary>Whether the two colliders overlap (touching counts).</summary>
     internal abstract bool Overlaps(Collider other);
 

@@ -82,18 +82,27 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers,
-        QueryTriggers triggers = QueryTriggers.Ignore)
+        QueryTriggers triggers = QueryTriggers.Ignore) =>
+        CapsuleCast(point1, point2, radius, direction, out hit, maxDistance, layerMask, triggers, ignoredHierarchy: null);
+
+    /// <summary>
+    /// As the plain capsule sweep, blind to the colliders on <paramref name="ignoredHierarchy"/> and every object
+    /// below it: a mover sweeping its own shape ahead of itself would otherwise meet its own colliders at distance 0.
+    /// </summary>
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance, int layerMask, QueryTriggers triggers, Transform? ignoredHierarchy)
     {
         hit = default;
         if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f) || !(radius >= 0f)) return false;
-        BeginQuery(layerMask, triggers);
+        BeginQuery(layerMask, triggers, ignoredHierarchy);
         var axis = point2 - point1;
         float halfLength = axis.Length() * 0.5f;
         var orientation = halfLength > 1e-6f ? Quat.FromToRotation(Vector3.UnitY, axis) : Quaternion.Identity;
         var center = (point1 + point2) * 0.5f;
-        if (!_tree.SweepCastCapsule(radius, halfLength, orientation.ToJ(), center.ToJ(), unit.ToJ(), ClampLength(maxDistance),
-                _sweepPreFilter, null, out IDynamicTreeProxy? proxy, out _, out var pointB, out var normal, out float lambda)) return false;
-        if (lambda > maxDistance) return false;
+        bool found = _tree.SweepCastCapsule(radius, halfLength, orientation.ToJ(), center.ToJ(), unit.ToJ(), ClampLength(maxDistance),
+            _sweepPreFilter, null, out IDynamicTreeProxy? proxy, out _, out var pointB, out var normal, out float lambda);
+        _queryIgnored = null;
+        if (!found || lambda > maxDistance) return false;
         hit = new RaycastHit(pointB.ToNumerics(), SweepNormal(normal, unit), lambda, ((ColliderProxy)proxy!).Collider);
         return true;
     }

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
     // State of the query in progress, read by the cached filter delegates.
     private int _queryMask;
     private bool _queryTriggers;
+    private Transform? _queryIgnored;
     private RaycastHit[]? _collectInto;
     private int _collectCount;
     private JVector _collectOrigin, _collectDirection;
@@ -378,17 +379,19 @@ public sealed partial class PhysicsWorld
 
     // --- query filters ---
 
-    private void BeginQuery(int layerMask, QueryTriggers triggers)
+    private void BeginQuery(int layerMask, QueryTriggers triggers, Transform? ignoredHierarchy = null)
     {
         SyncPending();
         _queryMask = layerMask;
+        _queryIgnored = ignoredHierarchy;
         _queryTriggers = triggers == QueryTriggers.Collide || (triggers == QueryTriggers.UseGlobal && QueriesHitTriggers);
     }
 
     private bool PassesQueryFilter(IDynamicTreeProxy proxy)
     {
         var collider = ((ColliderProxy)proxy).Collider;
-        return (_queryMask & (1 << collider.Owner.Layer)) != 0 && (_queryTriggers || !collider.IsTrigger);
+        return (_queryMask & (1 << collider.Owner.Layer)) != 0 && (_queryTriggers || !collider.IsTrigger)
+            && (_queryIgnored is null || !collider.Transform.IsChildOf(_queryIgnored));
     }
 
     private bool CollectRayHit(DynamicTree.RayCastResult result)

@@ -20,6 +20,9 @@ public sealed class SphereCollider : ConvexCollider<SupportPrimitives.Sphere>
     // slower on a curved surface. The shape has no body, so it sits at the origin: rays are moved to it.
     private readonly SphereShape _rayShape = new(0.5f);
 
+    internal override bool? OverlapsCell(Vector3 cellCenter, float cellHalf) =>
+        CellOverlap.Point(Position.ToNumerics(), WorldRadius, cellCenter, cellHalf);
+
     /// <summary>The radius in world units.</summary>
     public float WorldRadius { get; private set; }
 

@@ -45,7 +45,9 @@ public sealed class SandboxWindowTests : IDisposable
     {
         string shot = Path.Combine(_folder, "walk.png");
         using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "8", "--screenshot", shot);
-        string window = game.WaitForWindow(HostLimit).ToString(CultureInfo.InvariantCulture);
+        ulong windowId = game.WaitForWindow(HostLimit);
+        WaitForTheYard(windowId);
+        string window = windowId.ToString(CultureInfo.InvariantCulture);
 
         var camera = HeadlessCamera(1280, 720);
         var goal = new Vector3(-3f, 0f, 0f);
@@ -64,6 +66,23 @@ public sealed class SandboxWindowTests : IDisposable
         var mirror = PixelOf(picture, camera, new Vector3(-goal.X, 0.75f, goal.Z));
         Assert.True(IsMarker(marker), $"the marker should stand where the click was: {marker}");
         Assert.True(IsGrass(mirror), $"and not on the other side: {mirror}");
+    }
+
+    // The window opens before the scene is loaded, and a press while it loads is never seen; on a busy machine the
+    // load takes seconds.
+    private static void WaitForTheYard(ulong window)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < HostLimit)
+        {
+            if (Desktop.Tests.EndToEnd.WindowShot.Take(window) is { } shot)
+            {
+                var (r, g, b) = shot[shot.Width / 2, shot.Height / 2 + 60];
+                if (IsGrass(((byte)r, (byte)g, (byte)b))) return;
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("the sandbox's yard never showed in the window");
     }
 
     private static (byte R, byte G, byte B) PixelOf(Picture picture, Camera camera, Vector3 world)

@@ -54,6 +54,20 @@ public class HostileInputTests : SaveStoreFixture
         Assert.Contains("set it aside as " + ProfilePath + SetAsideSuffix, error);
         Restart();
         Assert.Equal(4f, SaveSystem.GetFloat("earnedScore"));
+
+        // The real game with a 44 MB save under a 256 MB heap: read whole, or set aside whole; never replaced.
+        string folder = Path.Join(Folder, "huge");
+        Directory.CreateDirectory(folder);
+        var huge = Store(("earnedScore", "12"), ("soundSettingOff", "1"));
+        for (int i = 0; i < 600_000; i++) huge.AddItem(new SaveData("k" + i, new string('v', 40)));
+        SerializatorBinary.SaveBinary(huge, Path.Join(folder, "Profile.bin"));
+        long size = new FileInfo(Path.Join(folder, "Profile.bin")).Length;
+        var (exit, _) = RunToEnd(["--headless", "--seconds", "0.5", "--data-dir", folder],
+            new Dictionary<string, string?> { ["DOTNET_GCHeapHardLimit"] = "0x10000000" });
+        Assert.Equal(0, exit);
+        string[] kept = Directory.GetFiles(folder, "Profile.bin*").Where(f => new FileInfo(f).Length == size).ToArray();
+        string whole = Assert.Single(kept);
+        Assert.Equal("12", SaveSystem.Crypt(SerializatorBinary.LoadBinary(whole).items[0].Value, SaveSystem.DefaultCryptKey));
     }
 
     private void Signals()

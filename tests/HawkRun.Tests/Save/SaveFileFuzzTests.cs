@@ -39,4 +39,20 @@ public class SaveFileFuzzTests : SaveStoreFixture
             Assert.Equal(i, SaveSystem.GetInt("probe"));
         }
     }
+
+    [Theory]
+    [InlineData(0)]   // the list's size recorded as a float
+    [InlineData(1)]   // its version recorded as a float
+    public void AMemberOfTheWrongKind_IsRefusedAsAFormatError(int member)
+    {
+        byte[] bytes = SaveFileBytes.Small();
+        // The list's two primitive member types (Int32, Int32), then the reference to its array.
+        int types = SaveFileBytes.IndexOf(bytes, 8, 8, 9, 4, 0, 0, 0);
+        var run = new SaveFuzzRun();
+
+        run.Feed(SaveFileBytes.With(bytes, types + member, 11));
+
+        Assert.Empty(run.Failures.Select(f => $"{f.Error.GetType().Name}: {f.Error.Message}"));
+        Assert.Equal(1, run.Refused);
+    }
 }
