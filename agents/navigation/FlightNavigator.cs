@@ -36,6 +36,7 @@ public class FlightNavigator : Component
 
     public FlightNavigation? navigation = null;
     public Zoziruzav? ai = null;
+    /// <summary>Overwritten by every move request with the asked speed (the state's movementSpeed), like <see cref="rotationSpeed"/>.</summary>
     public float speed = 1f;
     public float rotationSpeed = 90f;
     public Vector3 center = Vector3.Zero;

@@ -20,10 +20,11 @@ public class SeekState : BaseState
     /// <summary>Seconds of game time between two stall tests.</summary>
     protected const float checkHasMovementFrequency = 1f;
 
+    /// <summary>Switched on, for good, by whatever hands a target in (sight, hearing and speed triggers, group orders).</summary>
     public bool specifySeekTarget = false;
     /// <summary>
-    /// The object to reach. Dropped when the state ends unless <see cref="specifySeekTarget"/> is on; the sight and
-    /// no-sight triggers that lead here overwrite it (and set <see cref="specifySeekTarget"/>).
+    /// The object to reach. Dropped when the state ends unless <see cref="specifySeekTarget"/> is on; the triggers and
+    /// group orders that hand a target in overwrite it (and set <see cref="specifySeekTarget"/>).
     /// </summary>
     public Transform? seekTarget = null;
     private Vector3 targetPosition = Vector3.Zero;
