@@ -7,7 +7,8 @@ namespace Bench.Navigation;
 /// <summary>
 /// Navigation agents following paths over a field of boxes: 2,000 agents on 200 x 200 with 500 boxes, the field's area
 /// and its boxes growing with the count of agents so the crowd's density stays the same. An agent that arrives gets a
-/// new destination within 60 units, so a path is as long at every size. <see cref="Frame"/> is one engine step, which
+/// new destination within 60 units, so a path is as long at every size, and the world plans as many paths a frame per
+/// agent at every size (its budget of 32 for 2,000 grows with the crowd). <see cref="Frame"/> is one engine step, which
 /// runs the navigation update once.
 /// </summary>
 internal sealed class NavAgentsScene
@@ -23,6 +24,7 @@ internal sealed class NavAgentsScene
         float size = 200 * MathF.Sqrt(count / 2000f);
         _half = size / 2 - 5;
         _world = Engine.GetSystem<NavigationWorld>();
+        _world.MaxPathsPerFrame = Math.Max(32, 32 * count / 2000);
         _world.Mesh.AddData(new NavMeshBuilder().Build(NavMeshScenes.Field(size, 500 * count / 2000, seed: 7), NavMeshScenes.Settings));
         Agents = new NavMeshAgent[count];
         for (int i = 0; i < count; i++)

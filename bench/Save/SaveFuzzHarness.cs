@@ -31,7 +31,7 @@ public sealed class SaveFuzzHarness : IHarness, IChecked
         var run = new SaveFuzzRun();
         run.Run(seed, inputs);
         Console.WriteLine($"reader: {run.Inputs} inputs (seed {seed}) in {clock.Elapsed.TotalSeconds:F1} s: " +
-                          $"{run.Accepted} accepted, {run.Refused} refused, {run.Failures.Count} escaped");
+                          $"{run.Accepted} accepted ({run.CanonicalReads} by the layout reader, each matched by the decoder), {run.Refused} refused, {run.Failures.Count} escaped");
         foreach (var (cause, count) in run.RefusalCauses.OrderByDescending(c => c.Value))
             Console.WriteLine($"  refused by {cause}: {count}");
         foreach (var group in run.Failures.GroupBy(f => Describe(f.Error)))

@@ -14,6 +14,9 @@ public sealed class SaveFuzzRun
     public int Inputs { get; private set; }
     public int Accepted { get; private set; }
     public int Refused { get; private set; }
+
+    /// <summary>Accepted inputs that the layout reader read (each checked against the decoder).</summary>
+    public int CanonicalReads { get; private set; }
     public Dictionary<string, int> RefusalCauses { get; } = new();
     public List<(byte[] Input, Exception Error)> Failures { get; } = new();
 
@@ -26,11 +29,12 @@ public sealed class SaveFuzzRun
     public void Feed(byte[] input)
     {
         Inputs++;
+        if (!LayoutReaderAgrees(input)) return;
         try
         {
             var state = SerializatorBinary.Read(input);
             var again = SerializatorBinary.Read(SaveFileCorpus.Write(state));
-            if (!again.items.Select(e => (e.Key, e.Value)).SequenceEqual(state.items.Select(e => (e.Key, e.Value))))
+            if (!Same(again, state))
                 throw new InvalidOperationException("an accepted file did not survive a write and read back");
             Accepted++;
         }
@@ -45,6 +49,30 @@ public sealed class SaveFuzzRun
             Failures.Add((input, e));
         }
     }
+
+    // What the layout reader accepts must read the same through the decoder, which must accept it too.
+    private bool LayoutReaderAgrees(byte[] input)
+    {
+        if (!CanonicalSaveReader.TryRead(input, out var canonical)) return true;
+        try
+        {
+            var decoded = SaveStreamReader.ReadWithDecoder(input);
+            if (decoded.items.Capacity == canonical.items.Capacity && Same(decoded, canonical))
+            {
+                CanonicalReads++;
+                return true;
+            }
+            Failures.Add((input, new InvalidOperationException("the layout reader read a file otherwise than the decoder")));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Failures.Add((input, new InvalidOperationException("the layout reader accepted a file the decoder refuses", e)));
+        }
+        return false;
+    }
+
+    private static bool Same(DataState a, DataState b) =>
+        a.items.Select(e => (e.Key, e.Value)).SequenceEqual(b.items.Select(e => (e.Key, e.Value)));
 
     // The decoder reports a damaged stream with these: its format error, a record kind it does not read, a stream
     // cut short or a string length it cannot use (I/O errors, read from memory), text that is not UTF-8.

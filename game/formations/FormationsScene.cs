@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Scenes;
 using HawkRun.World;
 using Mindloom;
 using Platform;
@@ -257,25 +258,11 @@ public static class FormationsScene
 
     private static void BuildHud(Scene scene, SceneObject commander)
     {
-        var panel = scene.CreateObject("Help");
-        panel.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(860f, 64f), new Vector2(12f, -12f));
-        panel.AddComponent<Panel>();
-        var help = scene.CreateObject("HelpText", panel.Transform);
-        help.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(840f, 28f), new Vector2(10f, -4f));
-        help.AddComponent<UiText>(t =>
-        {
-            t.Text = "Drag to select  |  right-click ground: march  |  right-click tower: attack  |  F rows/columns  |  C per line";
-            t.FontSize = 16f;
-            t.Alignment = TextAlignment.MiddleLeft;
-        });
-        var status = scene.CreateObject("StatusText", panel.Transform);
-        status.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(840f, 28f), new Vector2(10f, -32f));
-        var statusText = status.AddComponent<UiText>(t =>
-        {
-            t.FontSize = 16f;
-            t.Alignment = TextAlignment.MiddleLeft;
-            t.Color = new Color(0.8f, 1f, 0.8f);
-        });
+        // Narrow enough for an 800-pixel window.
+        var statusText = HelpPanel.Build(scene, 560f,
+            "Left-drag: select units    Right-click the ground: march there\nRight-click a tower: attack it    F: rows / columns    C: units per line",
+            46f, 15f);
+        statusText.Color = new Color(0.8f, 1f, 0.8f);
         commander.AddComponent<FormationStatus>(s =>
         {
             s.text = statusText;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HawkRun.Scenes;
 using HawkRun.World;
 using Mindloom;
 using Platform;
@@ -98,25 +99,10 @@ public static class SandboxScene
 
     private static UiText BuildHud(Scene scene)
     {
-        var panel = scene.CreateObject("Help");
-        panel.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(470f, 92f), new Vector2(12f, -12f));
-        panel.AddComponent<Panel>();
-        var help = scene.CreateObject("HelpText", panel.Transform);
-        help.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(450f, 50f), new Vector2(10f, -6f));
-        help.AddComponent<UiText>(t =>
-        {
-            t.Text = "Agent sandbox: click or drag to walk, arrow keys to step.\nRed guards chase and strike; yellow deer flee.";
-            t.FontSize = 17f;
-            t.Alignment = TextAlignment.MiddleLeft;
-        });
-        var hits = scene.CreateObject("HitsText", panel.Transform);
-        hits.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(450f, 28f), new Vector2(10f, -58f));
-        return hits.AddComponent<UiText>(t =>
-        {
-            t.Text = "Hits taken: 0";
-            t.FontSize = 18f;
-            t.Alignment = TextAlignment.MiddleLeft;
-        });
+        var hits = HelpPanel.Build(scene, 470f,
+            "Agent sandbox: click or drag to walk, arrow keys to step.\nRed guards chase and strike; yellow deer flee.", 50f, 17f);
+        hits.Text = "Hits taken: 0";
+        return hits;
     }
 
     private static SandboxTarget BuildPlayer(Scene scene, UiText hits)

@@ -15,6 +15,14 @@ internal static class SaveStreamReader
 {
     public static DataState Read(ReadOnlyMemory<byte> bytes)
     {
+        // The writer's own layout reads without the decoder's records; anything else goes through the decoder.
+        if (bytes.Length <= SaveFileLayout.MaximumFileBytes && CanonicalSaveReader.TryRead(bytes.Span, out var canonical)) return canonical;
+        return ReadWithDecoder(bytes);
+    }
+
+    /// <summary>The general path for any file: the decoder, then the shape checks.</summary>
+    internal static DataState ReadWithDecoder(ReadOnlyMemory<byte> bytes)
+    {
         if (bytes.Length > SaveFileLayout.MaximumFileBytes)
             throw new SaveFileFormatException($"the file has {bytes.Length} bytes, more than a store ever needs");
         if (!NrbfDecoder.StartsWithPayloadHeader(bytes.Span))

@@ -42,7 +42,7 @@ public sealed class LocalAvoidance
     private OrcaLine[] _scratch = Array.Empty<OrcaLine>();
 
     /// <summary>How far ahead, in seconds, agents look for meetings; longer turns them earlier and more gently.</summary>
-    public float TimeHorizon { get; set; } = 2f;
+    public float TimeHorizon { get; set; } = 1f;
 
     /// <summary>At most this many of the nearest agents are avoided by each agent.</summary>
     public int MaxNeighbours { get; set; } = 10;

@@ -15,15 +15,17 @@ public enum NavMeshPathStatus
 
 /// <summary>
 /// A computed path: its status, its corners (start first, string-pulled) and the rectangles it crosses.
-/// Reuse one instance for repeated queries; its buffers grow once and are then kept.
+/// Reuse one instance for repeated queries; its buffers grow once and are then kept. They start with room for a path
+/// across a level block (128 rectangles, 32 corners), so a crowd walking paths of ordinary length never grows them: at
+/// the smaller start of 64 and 16, a crowd of 32,000 was still growing some agent's buffers in most frames minutes on.
 /// </summary>
 public sealed class NavMeshPath
 {
-    private Vector3[] _corners = new Vector3[16];
-    private int[] _cornerLinks = new int[16];
+    private Vector3[] _corners = new Vector3[32];
+    private int[] _cornerLinks = new int[32];
     private int _cornerCount;
-    internal int[] Corridor = new int[64];
-    internal int[] CorridorLinks = new int[64]; // the link from the previous rectangle into each one
+    internal int[] Corridor = new int[128];
+    internal int[] CorridorLinks = new int[128]; // the link from the previous rectangle into each one
     internal int CorridorCount;
     internal int MeshVersion = -1;
     internal int LinkEpoch = -1; // off-mesh links are re-joined under new link codes when any of them changes

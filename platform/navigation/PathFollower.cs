@@ -13,7 +13,7 @@ internal sealed class PathFollower
     private readonly NavMeshPath _path = new();
     private int _referenceVersion = -1;
     private int _plannedVersion = -1;
-    private float[] _lengthAfter = new float[16]; // path length from corner i to the end
+    private float[] _lengthAfter = new float[32]; // path length from corner i to the end
     private int _nextCorner;
     private Vector3 _preferred;
     private bool _hasPreferred;

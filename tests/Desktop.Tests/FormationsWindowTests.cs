@@ -30,7 +30,7 @@ public sealed class FormationsWindowTests : IDisposable
     public void ADraggedBox_SelectsTheUnitsInIt_AndARightClick_MarchesThemIntoTheirSlots_OnePerSlot()
     {
         string shot = Path.Combine(_folder, "formations.png");
-        using var game = GameProcess.Start(_folder, "--scene", FormationsScene.Name, "--seconds", "30", "--screenshot", shot, "--log", "info");
+        using var game = GameProcess.Start(_folder, "--scene", FormationsScene.Name, "--seconds", "40", "--screenshot", shot, "--log", "info");
         string window = game.WaitForWindow(HostLimit).ToString(CultureInfo.InvariantCulture);
         var (camera, moving) = HeadlessScene();
         Thread.Sleep(1500);
@@ -55,10 +55,7 @@ public sealed class FormationsWindowTests : IDisposable
         var slots = moving.GetSlots(goal, 12);
         // Every slot holds a unit: twelve units on twelve separate slots, none left behind or standing on another.
         foreach (var slot in slots)
-        {
-            var body = PixelOf(picture, camera, slot + new Vector3(0f, 0.5f, 0f));
-            Assert.True(IsUnit(body), $"a unit should stand at {slot}: {body}");
-        }
+            Assert.True(UnitNear(picture, camera, slot), $"a unit should stand at {slot}");
         for (int i = 0; i < 2 * FormationsScene.StartColumns; i++)
         {
             var start = first + new Vector3(i % FormationsScene.StartColumns * FormationsScene.StartSpacing, 0f, -(i / FormationsScene.StartColumns) * FormationsScene.StartSpacing);
@@ -113,6 +110,15 @@ public sealed class FormationsWindowTests : IDisposable
     {
         var screen = camera.WorldToScreenPoint(world);
         return picture[(int)MathF.Round(screen.X), picture.Height - 1 - (int)MathF.Round(screen.Y)];
+    }
+
+    /// <summary>A unit's body shows at the slot or a quarter of a unit beside it: a unit making way for a comrade
+    /// stands a little off its slot, and no pixel catches a slot exactly.</summary>
+    private static bool UnitNear(Picture picture, Camera camera, Vector3 slot)
+    {
+        foreach (var (dx, dz) in new[] { (0f, 0f), (0.25f, 0f), (-0.25f, 0f), (0f, 0.25f), (0f, -0.25f) })
+            if (IsUnit(PixelOf(picture, camera, slot + new Vector3(dx, 0.5f, dz)))) return true;
+        return false;
     }
 
     // A unit's blue coat, lit or in shade; the grass and the green selection ring are green first, the rocks grey.

@@ -229,6 +229,7 @@ public class FormationTests
         int height = _field.Engine.Screen.Height;
         Assert.Equal(GuiCommandKind.Box, box.Kind);
         Assert.Equal("", box.Text);
+        Assert.True(box.Fill is { A: < 0.5f }, "the box lets the units being boxed show through");
         Assert.Equal(new Rect(MathF.Min(600, 600 + dx), MathF.Min(height - 400, height - 400 + dy), MathF.Abs(dx), MathF.Abs(dy)), box.Rect);
     }
 
