@@ -58,9 +58,11 @@ public static class GameScreens
         pieces.Menu.StartGame();
         SceneObject rock = pieces.Hawk.Scene.CreateObject("Rock");
         rock.Tag = GameTags.Obstacle;
-        rock.Transform.Position = pieces.Hawk.Transform.Position;
-        // Large: in a window a slow frame can lift the hawk a little above its cruise height before it is held there.
-        rock.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3); });
+        // Around the hawk's cruise line rather than where the hawk is this moment: after a slow frame (saving a large
+        // screenshot) the climb may have lifted it well above cruise height until the flight box holds it down again.
+        Vector3 hawk = pieces.Hawk.Transform.Position;
+        rock.Transform.Position = new Vector3(hawk.X, PlayerMovementTest.CruiseFloor, hawk.Z + 1);
+        rock.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4); });
         yield return Which.Offer;
         pieces.Menu.NoThanksTrigger();
         yield return Which.Choices;
