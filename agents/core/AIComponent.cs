@@ -34,7 +34,7 @@ public abstract class AIComponent : Component
         return saveId;
     }
 
-    /// <summary>Sets the id and raises the process counter so that ids handed out later lie above it.</summary>
+    /// <summary>Sets the id and raises the counter so that ids handed out later lie above it.</summary>
     public void SetSaveID(int id)
     {
         saveId = id;

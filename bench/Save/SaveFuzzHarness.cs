@@ -63,7 +63,8 @@ public sealed class SaveFuzzHarness : IHarness, IChecked
             {
                 foreach (var stale in Directory.GetFiles(folder)) File.Delete(stale);
                 File.WriteAllBytes(Path.Join(folder, "Profile.bin"), mutator.Next());
-                SaveSystem.Reset();
+                // Each input is read as a newly started process would.
+                using var store = SaveStore.Use(new SaveStore());
                 try
                 {
                     SaveSystem.Initialize("Profile.bin", new SaveStoreSettings { DataFolder = folder, Log = log });
@@ -79,7 +80,6 @@ public sealed class SaveFuzzHarness : IHarness, IChecked
         }
         finally
         {
-            SaveSystem.Reset();
             Directory.Delete(folder, recursive: true);
         }
         Console.WriteLine($"  store log: {counts.Errors} error lines, {counts.Infos} info lines");

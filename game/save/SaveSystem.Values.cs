@@ -115,9 +115,6 @@ public static partial class SaveSystem
         return string.Join(Separator, texts);
     }
 
-    /// <returns>The unscrambled text of the value, or null when the key is missing.</returns>
-    private static string? ReadText(string name) => FindItem(name) is { } item ? Crypt(item.Value) : null;
-
     /// <returns>The parsed parts, or null when the key is missing or the text has another number of parts.</returns>
     private static float[]? ReadParts(string name, int partCount)
     {

@@ -3,7 +3,7 @@ using Platform;
 namespace HawkRun.Save;
 
 /// <summary>
-/// Starts the process-wide store when the first scene is created, and has it written on pause, resume and quit (by
+/// Starts the store when the first scene is created, and has it written on pause, resume and quit (by
 /// <see cref="SaveStoreWriter"/>, once every component has had the event).
 /// </summary>
 public sealed class SaveSystemSetup : Component
@@ -19,7 +19,8 @@ public sealed class SaveSystemSetup : Component
 
     protected override void OnCreated()
     {
-        // Only the first setup of the process counts; the store keeps that engine's folder and log from then on.
+        // Only the first setup for the current store counts (one per process in the game); the store keeps that
+        // engine's folder and log from then on.
         SaveSystem.Initialize(fileName, new SaveStoreSettings
         {
             DataFolder = Engine.Application.PersistentDataPath,

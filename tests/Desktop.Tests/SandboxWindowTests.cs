@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using HawkRun.Sandbox;
 using Platform;
+using Desktop.Tests.EndToEnd;
 using Platform.Rendering;
 
 namespace Desktop.Tests;
@@ -43,8 +44,9 @@ public sealed class SandboxWindowTests : IDisposable
     [WindowInputFact]
     public void AClickOnTheGround_WalksTheMarkerThere_OnTheSideClicked()
     {
-        string shot = Path.Combine(_folder, "walk.png");
-        using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "8", "--screenshot", shot);
+        // No time limit of the game's own decides the outcome: on a busy machine loading alone can take most of a
+        // fixed budget. The test watches the live window until the marker stands at the click, and then closes it.
+        using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "300");
         ulong windowId = game.WaitForWindow(HostLimit);
         WaitForTheYard(windowId);
         string window = windowId.ToString(CultureInfo.InvariantCulture);
@@ -52,20 +54,51 @@ public sealed class SandboxWindowTests : IDisposable
         var camera = HeadlessCamera(1280, 720);
         var goal = new Vector3(-3f, 0f, 0f);
         var click = camera.WorldToScreenPoint(goal);
-        Xdotool.Run("mousemove", "--window", window, ((int)click.X).ToString(), (720 - (int)click.Y).ToString());
-        Thread.Sleep(200);
-        // Held for a good part of a second: a press and release that fall within one frame (a slow one, on a busy
-        // machine) would never be seen, and holding only drags the goal onto the same point.
-        Xdotool.Run("mousedown", "1");
-        Thread.Sleep(500);
-        Xdotool.Run("mouseup", "1");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        WindowShot? shot = null;
+        while (clock.Elapsed < HostLimit && !(shot != null && IsMarker(PixelOf(shot, camera, goal + new Vector3(0f, 0.75f, 0f)))))
+        {
+            Xdotool.Run("mousemove", "--window", window, ((int)click.X).ToString(), (720 - (int)click.Y).ToString());
+            Thread.Sleep(200);
+            // Held for a good part of a second: a press and release that fall within one frame (a slow one, on a busy
+            // machine) would never be seen, and holding only drags the goal onto the same point. A press that was
+            // still lost is simply made again: it sends the marker to the same place.
+            Xdotool.Run("mousedown", "1");
+            Thread.Sleep(500);
+            Xdotool.Run("mouseup", "1");
+            shot = WaitForMarker(windowId, camera, goal + new Vector3(0f, 0.75f, 0f), TimeSpan.FromSeconds(20));
+        }
 
-        Assert.True(game.WaitForExit(HostLimit) == 0, $"the game failed:\n{game.Errors}");
-        var picture = Picture.Load(shot);
-        var marker = PixelOf(picture, camera, goal + new Vector3(0f, 0.75f, 0f));
-        var mirror = PixelOf(picture, camera, new Vector3(-goal.X, 0.75f, goal.Z));
+        Assert.False(game.HasExited, $"the game quit early:\n{game.Errors}");
+        Assert.NotNull(shot);
+        var marker = PixelOf(shot, camera, goal + new Vector3(0f, 0.75f, 0f));
+        var mirror = PixelOf(shot, camera, new Vector3(-goal.X, 0.75f, goal.Z));
         Assert.True(IsMarker(marker), $"the marker should stand where the click was: {marker}");
         Assert.True(IsGrass(mirror), $"and not on the other side: {mirror}");
+    }
+
+    // The latest shot of the window, once the marker shows at the point or the limit has passed.
+    private static WindowShot? WaitForMarker(ulong window, Camera camera, Vector3 world, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        WindowShot? latest = null;
+        while (clock.Elapsed < limit)
+        {
+            if (WindowShot.Take(window) is { } shot)
+            {
+                latest = shot;
+                if (IsMarker(PixelOf(shot, camera, world))) return shot;
+            }
+            Thread.Sleep(200);
+        }
+        return latest;
+    }
+
+    private static (byte R, byte G, byte B) PixelOf(WindowShot shot, Camera camera, Vector3 world)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        var (r, g, b) = shot[(int)MathF.Round(screen.X), shot.Height - 1 - (int)MathF.Round(screen.Y)];
+        return ((byte)r, (byte)g, (byte)b);
     }
 
     // The window opens before the scene is loaded, and a press while it loads is never seen; on a busy machine the
@@ -75,7 +108,7 @@ public sealed class SandboxWindowTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed < HostLimit)
         {
-            if (Desktop.Tests.EndToEnd.WindowShot.Take(window) is { } shot)
+            if (WindowShot.Take(window) is { } shot)
             {
                 var (r, g, b) = shot[shot.Width / 2, shot.Height / 2 + 60];
                 if (IsGrass(((byte)r, (byte)g, (byte)b))) return;
@@ -83,12 +116,6 @@ public sealed class SandboxWindowTests : IDisposable
             Thread.Sleep(100);
         }
         throw new TimeoutException("the sandbox's yard never showed in the window");
-    }
-
-    private static (byte R, byte G, byte B) PixelOf(Picture picture, Camera camera, Vector3 world)
-    {
-        var screen = camera.WorldToScreenPoint(world);
-        return picture[(int)MathF.Round(screen.X), picture.Height - 1 - (int)MathF.Round(screen.Y)];
     }
 
     // Both are green; the marker's green is far purer (little red), lit or in shade.

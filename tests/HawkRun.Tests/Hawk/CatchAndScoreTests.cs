@@ -1,13 +1,11 @@
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Save;
-using HawkRun.Tests.Save;
 using Platform.Physics;
 using Platform;
 
 namespace HawkRun.Tests.Hawk;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class CatchAndScoreTests
 {
     private static SceneObject PlacePrey(RunFixture run, string tag, Vector3 position) =>

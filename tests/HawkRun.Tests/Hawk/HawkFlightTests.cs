@@ -1,12 +1,10 @@
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Scenes;
-using HawkRun.Tests.Save;
 using Platform;
 
 namespace HawkRun.Tests.Hawk;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class HawkFlightTests
 {
     private const float SteerOffsetPixels = 300;

@@ -1,9 +1,7 @@
-using HawkRun.Tests.Save;
 using Platform;
 
 namespace HawkRun.Tests.Hawk;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class KeyboardShortcutTests
 {
     private static void Tap(RunFixture run, Key key)

@@ -6,7 +6,6 @@ using Platform;
 
 namespace HawkRun.Tests.Hawk;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class Level01SceneTests
 {
     // The whole scene, countryside included: every component finds what the scene gave it, frame after frame.
@@ -15,7 +14,7 @@ public sealed class Level01SceneTests
     [InlineData(13)]
     public void Level01_PlaysARun_WithoutAnErrorLine(int seed)
     {
-        SaveSystem.Reset();
+        using var store = new OwnSaveStore();
         string dataDirectory = RunFixture.NewDataDirectory();
         try
         {

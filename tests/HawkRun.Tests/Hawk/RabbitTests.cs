@@ -1,12 +1,10 @@
 using System.Numerics;
 using HawkRun.Hawk;
-using HawkRun.Tests.Save;
 using Mindloom;
 using Platform;
 
 namespace HawkRun.Tests.Hawk;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class RabbitTests
 {
     // Prey placed under the level's ground plane keep their agent as their template has it; all others get theirs on.

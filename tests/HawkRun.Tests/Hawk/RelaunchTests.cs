@@ -1,10 +1,8 @@
-using HawkRun.Tests.Save;
 using Platform;
 using Platform.Audio;
 
 namespace HawkRun.Tests.Hawk;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class RelaunchTests
 {
     [Theory]

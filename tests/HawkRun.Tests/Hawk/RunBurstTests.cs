@@ -1,14 +1,12 @@
 using System.Numerics;
 using HawkRun.Art;
 using HawkRun.Hawk;
-using HawkRun.Tests.Save;
 using Platform;
 using Platform.Physics;
 using Platform.Rendering;
 
 namespace HawkRun.Tests.Hawk;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class RunBurstTests
 {
     private static ParticleSystem Emitter(RunFixture run, string name) =>

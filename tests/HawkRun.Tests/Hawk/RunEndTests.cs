@@ -2,14 +2,12 @@ using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Save;
 using HawkRun.Services;
-using HawkRun.Tests.Save;
 using Platform;
 using Platform.Physics;
 
 namespace HawkRun.Tests.Hawk;
 
 /// <summary>What a run leaves behind and tells at its end: the save file, the leaderboard and the game-over screen.</summary>
-[Collection(SaveStoreCollection.Name)]
 public sealed class RunEndTests
 {
     private static void Crash(RunFixture run)

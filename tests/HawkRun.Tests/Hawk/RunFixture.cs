@@ -2,6 +2,7 @@ using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Save;
 using HawkRun.Scenes;
+using HawkRun.Tests.Save;
 using Platform;
 
 namespace HawkRun.Tests.Hawk;
@@ -17,12 +18,13 @@ internal sealed class RunFixture : IDisposable
 
     private readonly string _dataDirectory;
     private readonly bool _ownsDataDirectory;
+    private readonly OwnSaveStore _store;
 
     /// <summary>A fresh launch of the game; pass a data folder to launch it again over an earlier run's files.</summary>
     public RunFixture(string? dataDirectory = null)
     {
-        // The store is process-wide: every fixture starts as a new process, and tests run in the store's collection.
-        SaveSystem.Reset();
+        // Every fixture starts as a new process, with a store of its own.
+        _store = new OwnSaveStore();
         _ownsDataDirectory = dataDirectory == null;
         _dataDirectory = dataDirectory ?? NewDataDirectory();
         // The hawk logs several lines every frame; keep enough of them that a long run can still be searched.
@@ -72,6 +74,7 @@ internal sealed class RunFixture : IDisposable
 
     public void Dispose()
     {
+        _store.Dispose();
         if (_ownsDataDirectory && Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
     }
 }

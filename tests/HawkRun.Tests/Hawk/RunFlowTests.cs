@@ -1,12 +1,10 @@
 using System.Numerics;
 using HawkRun.Hawk;
-using HawkRun.Tests.Save;
 using Platform.Physics;
 using Platform;
 
 namespace HawkRun.Tests.Hawk;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class RunFlowTests
 {
     private static void Crash(RunFixture run)

@@ -1,12 +1,10 @@
 using System.Numerics;
 using HawkRun.Hawk;
-using HawkRun.Tests.Save;
 using Platform;
 using Platform.UI;
 
 namespace HawkRun.Tests.Hawk;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class ScreenHelperTests
 {
     [Fact]

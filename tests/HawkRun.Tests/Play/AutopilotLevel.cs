@@ -1,6 +1,7 @@
 using HawkRun.Play;
 using HawkRun.Save;
 using HawkRun.Scenes;
+using HawkRun.Tests.Save;
 using HawkRun.Tests.Hawk;
 using Platform;
 
@@ -14,10 +15,10 @@ namespace HawkRun.Tests.Play;
 internal sealed class AutopilotLevel : IDisposable
 {
     private readonly string _dataDirectory = RunFixture.NewDataDirectory();
+    private readonly OwnSaveStore _store = new();
 
     public AutopilotLevel(int seed, Action<Engine>? beforeLoad = null)
     {
-        SaveSystem.Reset();
         Engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = _dataDirectory, ConsoleLevel = LogLevel.None, MemoryLogCapacity = 1000 });
         Level01Scene.Register(Engine.Scenes);
         Autopilot.Attach(Engine);
@@ -29,6 +30,7 @@ internal sealed class AutopilotLevel : IDisposable
 
     public void Dispose()
     {
+        _store.Dispose();
         if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
     }
 }

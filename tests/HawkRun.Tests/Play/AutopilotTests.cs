@@ -1,10 +1,8 @@
 using HawkRun.Hawk;
-using HawkRun.Tests.Save;
 using Platform;
 
 namespace HawkRun.Tests.Play;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class AutopilotTests
 {
     [Fact]

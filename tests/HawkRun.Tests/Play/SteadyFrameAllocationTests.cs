@@ -1,8 +1,6 @@
-using HawkRun.Tests.Save;
 
 namespace HawkRun.Tests.Play;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class SteadyFrameAllocationTests
 {
     [Fact]

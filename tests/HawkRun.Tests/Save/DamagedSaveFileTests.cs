@@ -2,7 +2,6 @@ using HawkRun.Save;
 
 namespace HawkRun.Tests.Save;
 
-[Collection(SaveStoreCollection.Name)]
 public class DamagedSaveFileTests : SaveStoreFixture
 {
     private static readonly Dictionary<string, Func<byte[]>> Files = new()

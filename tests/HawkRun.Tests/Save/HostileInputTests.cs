@@ -12,7 +12,6 @@ namespace HawkRun.Tests.Save;
 /// What a hostile user can put in the data folder or send the process, one row per kind: in each, nothing the
 /// player had is lost, nothing outside the data folder is written, and the game says clearly what it did.
 /// </summary>
-[Collection(SaveStoreCollection.Name)]
 public class HostileInputTests : SaveStoreFixture
 {
     private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(20);
@@ -129,7 +128,7 @@ public class HostileInputTests : SaveStoreFixture
         File.Delete(ProfilePath + SetAsideSuffix);
         File.CreateSymbolicLink(ProfilePath, "/dev/zero");
         Log.Memory.Clear();
-        SaveSystem.Reset();
+        ForgetStore();
         Within(HangLimit, () => Initialize(), "reading Profile.bin linked to /dev/zero");
         Assert.Contains("symbolic link", Assert.Single(Errors));
         Assert.Equal("/dev/zero", new FileInfo(ProfilePath + SetAsideSuffix).LinkTarget);

@@ -3,12 +3,11 @@ using Platform;
 
 namespace HawkRun.Tests.Save;
 
-[Collection(SaveStoreCollection.Name)]
 public class SaveComponentsTests : SaveStoreFixture
 {
     private Engine NewProcess(bool setupFirst = true, bool dontDestroyOnLoad = false)
     {
-        SaveSystem.Reset();
+        ForgetStore();
         var engine = new Engine(new EngineOptions { DataDirectory = Folder, ConsoleLevel = LogLevel.None });
         engine.Scenes.Register("Level01", scene =>
         {
@@ -168,7 +167,6 @@ public class SaveComponentsTests : SaveStoreFixture
     [Fact]
     public void ARefusedFileName_InTheScene_IsLoggedToTheEngineLog_AndProfileBinUsed()
     {
-        SaveSystem.Reset();
         var engine = new Engine(new EngineOptions { DataDirectory = Folder, ConsoleLevel = LogLevel.None });
         engine.ActiveScene.CreateObject("SaveSystem").AddComponent<SaveSystemSetup>(s => s.fileName = "../../etc/Profile.bin");
         engine.Step(1 / 60f);

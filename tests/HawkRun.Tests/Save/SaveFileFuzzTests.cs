@@ -3,7 +3,6 @@ using HawkRun.Save;
 
 namespace HawkRun.Tests.Save;
 
-[Collection(SaveStoreCollection.Name)]
 public class SaveFileFuzzTests : SaveStoreFixture
 {
     [Theory]
@@ -28,7 +27,7 @@ public class SaveFileFuzzTests : SaveStoreFixture
         {
             foreach (var stale in Directory.GetFiles(Folder)) File.Delete(stale);
             File.WriteAllBytes(ProfilePath, mutator.Next());
-            SaveSystem.Reset();
+            ForgetStore();
 
             Initialize();
 

@@ -3,7 +3,7 @@ using Platform;
 
 namespace HawkRun.Tests.Save;
 
-/// <summary>A fresh store and an empty data folder for each test; both are gone again afterwards.</summary>
+/// <summary>A store of the test's own and an empty data folder; both are gone again afterwards.</summary>
 public abstract class SaveStoreFixture : IDisposable
 {
     internal static readonly DateTimeOffset ClockTime = new(2026, 3, 14, 15, 9, 26, TimeSpan.Zero);
@@ -12,7 +12,7 @@ public abstract class SaveStoreFixture : IDisposable
     internal readonly EngineLog Log = new();
     internal readonly string Folder = Directory.CreateTempSubdirectory("hawkrun-save-").FullName;
 
-    protected SaveStoreFixture() => SaveSystem.Reset();
+    private readonly OwnSaveStore _store = new();
 
     internal List<string> Infos => Lines(LogLevel.Info);
     internal List<string> Errors => Lines(LogLevel.Error);
@@ -35,9 +35,12 @@ public abstract class SaveStoreFixture : IDisposable
     /// <summary>What a new process would see: the store forgotten, the same folder.</summary>
     internal void Restart(string fileName = "Profile.bin")
     {
-        SaveSystem.Reset();
+        ForgetStore();
         Initialize(fileName);
     }
+
+    /// <summary>The store forgotten, as at the start of a new process; the folder stays.</summary>
+    internal void ForgetStore() => _store.Restart();
 
     internal string[] FolderEntries() =>
         Directory.GetFileSystemEntries(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
@@ -49,7 +52,7 @@ public abstract class SaveStoreFixture : IDisposable
 
     public void Dispose()
     {
-        SaveSystem.Reset();
+        _store.Dispose();
         OnDispose();
         Directory.Delete(Folder, recursive: true);
         GC.SuppressFinalize(this);

@@ -5,7 +5,6 @@ using Platform;
 
 namespace HawkRun.Tests.Save;
 
-[Collection(SaveStoreCollection.Name)]
 public class SaveSystemTests : SaveStoreFixture
 {
     public static TheoryData<string, Func<string, object>, object> FreshReads => new()

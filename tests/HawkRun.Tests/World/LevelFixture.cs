@@ -1,6 +1,7 @@
 using System.Numerics;
 using HawkRun.Save;
 using HawkRun.Scenes;
+using HawkRun.Tests.Save;
 using HawkRun.Tests.Hawk;
 using HawkRun.World;
 using Platform;
@@ -14,13 +15,13 @@ internal sealed class LevelFixture : IDisposable
 
     private readonly string _dataDirectory;
     private readonly bool _ownsDataDirectory;
+    private readonly OwnSaveStore _store = new();
 
     /// <summary>A fresh launch of the game; pass a data folder to launch it again over an earlier run's files.</summary>
     public LevelFixture(int seed = 5, string? dataDirectory = null)
     {
         _ownsDataDirectory = dataDirectory == null;
         _dataDirectory = dataDirectory ?? RunFixture.NewDataDirectory();
-        SaveSystem.Reset();
         Engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = _dataDirectory, ConsoleLevel = LogLevel.None, MemoryLogCapacity = 50_000 });
         Engine.Scenes.Register(GameScenes.Level01, scene =>
         {
@@ -42,6 +43,7 @@ internal sealed class LevelFixture : IDisposable
 
     public void Dispose()
     {
+        _store.Dispose();
         if (_ownsDataDirectory && Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
     }
 }

@@ -1,12 +1,10 @@
 using HawkRun.Art;
-using HawkRun.Tests.Save;
 using HawkRun.World;
 using Platform;
 using Platform.Rendering;
 
 namespace HawkRun.Tests.World;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class LevelLookTests
 {
     [Fact]

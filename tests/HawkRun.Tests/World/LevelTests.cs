@@ -1,7 +1,6 @@
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Tests.Hawk;
-using HawkRun.Tests.Save;
 using HawkRun.World;
 using HawkRun.World.Templates;
 using Mindloom;
@@ -13,7 +12,6 @@ using Platform.UI;
 
 namespace HawkRun.Tests.World;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class LevelTests
 {
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HawkRun.Hawk;
-using HawkRun.Tests.Save;
 using HawkRun.World;
 using HawkRun.World.Templates;
 using Mindloom;
@@ -8,7 +7,6 @@ using Platform;
 
 namespace HawkRun.Tests.World;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class MeadowRabbitTests
 {
     [Theory]

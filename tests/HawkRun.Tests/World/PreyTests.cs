@@ -1,7 +1,6 @@
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Tests.Hawk;
-using HawkRun.Tests.Save;
 using HawkRun.World;
 using Mindloom;
 using Platform;
@@ -9,7 +8,6 @@ using Platform.Physics;
 
 namespace HawkRun.Tests.World;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class PreyTests
 {
     private static SceneObject Animal(RunFixture run, string tag, Vector3 position) =>

@@ -1,17 +1,14 @@
 using Mindloom.Tests.Doubles;
+using Platform;
 
 namespace Mindloom.Tests.Core;
 
-/// <summary>The counter is process-wide, so these tests run alone.</summary>
-[CollectionDefinition(nameof(SaveIdCounter), DisableParallelization = true)]
-public sealed class SaveIdCounter
+/// <summary>Each test draws from a counter of its own, as a freshly started process does.</summary>
+public sealed class SaveIdTests : IDisposable
 {
-}
+    private readonly AmbientInstance<SaveIdCounter>.Scope _counter = SaveIdDistributor.Use(new SaveIdCounter());
 
-[Collection(nameof(SaveIdCounter))]
-public class SaveIdTests
-{
-    public SaveIdTests() => SaveIdDistributor.Reset();
+    public void Dispose() => _counter.Dispose();
 
     [Fact]
     public void FreshIds_StartAtOne_AndStayAboveEveryIdSet()
