@@ -35,6 +35,22 @@ internal static class CoreBenchScene
         }
         return engine;
     }
+
+    /// <summary><paramref name="count"/> rays from points spread over the scene's area, a little above and below the
+    /// objects' centres, heading along the ground in every direction; the same seed gives the same rays.</summary>
+    public static (Vector3[] Origins, Vector3[] Directions) Rays(int count, float areaSize, int seed = 3)
+    {
+        var random = new EngineRandom(seed);
+        var origins = new Vector3[count];
+        var directions = new Vector3[count];
+        for (int i = 0; i < count; i++)
+        {
+            origins[i] = new Vector3(random.Range(0f, areaSize), random.Range(-0.4f, 0.4f), random.Range(0f, areaSize));
+            var flat = random.InsideUnitCircle;
+            directions[i] = Vector3.Normalize(new Vector3(flat.X, random.Range(-0.05f, 0.05f), flat.Y) + new Vector3(1e-4f));
+        }
+        return (origins, directions);
+    }
 }
 
 /// <summary>Moves its object in a straight line and turns back at the edges of the area.</summary>

@@ -39,15 +39,7 @@ public sealed class CoreRaycastHarness : IHarness, IChecked
     {
         var engine = CoreBenchScene.Build(objects: 5000, moving: 1000, out float area, spacing);
         for (int i = 0; i < 120; i++) engine.Step(1f / 60f);
-        var random = new EngineRandom(3);
-        var origins = new Vector3[Rays];
-        var directions = new Vector3[Rays];
-        for (int i = 0; i < Rays; i++)
-        {
-            origins[i] = new Vector3(random.Range(0f, area), random.Range(-0.4f, 0.4f), random.Range(0f, area));
-            var flat = random.InsideUnitCircle;
-            directions[i] = Vector3.Normalize(new Vector3(flat.X, random.Range(-0.05f, 0.05f), flat.Y) + new Vector3(1e-4f));
-        }
+        var (origins, directions) = CoreBenchScene.Rays(Rays, area);
         int hits = 0;
         Action castRays = () =>
         {

@@ -39,15 +39,7 @@ public sealed class RaycastGrowthHarness : IHarness, IChecked
     {
         var engine = CoreBenchScene.Build(5000 * scale, 1000 * scale, out float area);
         for (int i = 0; i < 60; i++) engine.Step(1f / 60f);
-        var random = new EngineRandom(3);
-        var origins = new Vector3[Rays];
-        var directions = new Vector3[Rays];
-        for (int i = 0; i < Rays; i++)
-        {
-            origins[i] = new Vector3(random.Range(0f, area), random.Range(-0.4f, 0.4f), random.Range(0f, area));
-            var flat = random.InsideUnitCircle;
-            directions[i] = Vector3.Normalize(new Vector3(flat.X, random.Range(-0.05f, 0.05f), flat.Y) + new Vector3(1e-4f));
-        }
+        var (origins, directions) = CoreBenchScene.Rays(Rays, area);
         return new GrowthWork(
             Measured: () =>
             {

@@ -28,7 +28,8 @@ public sealed class LevelAutopilotHarness : IHarness, IChecked
         result.All.Report($"all {minutes} minutes, scene-load frames apart");
         int from = Math.Min(5, minutes);
         Console.WriteLine($"resident memory: minute {from} {result.ResidentMegabytes[from - 1]:F1} MB, minute {minutes} {result.ResidentMegabytes[^1]:F1} MB " +
-                          $"({result.ResidentMegabytes[^1] / result.ResidentMegabytes[from - 1] - 1:P1})");
+                          $"({result.ResidentMegabytes[^1] / result.ResidentMegabytes[from - 1] - 1:P1}); live heap {result.LiveMegabytes[from - 1]:F1} MB -> " +
+                          $"{result.LiveMegabytes[^1]:F1} MB");
     }
 
     public void Check(CheckRun run)
@@ -38,11 +39,13 @@ public sealed class LevelAutopilotHarness : IHarness, IChecked
         run.Frames("frame", $"{Minutes} minutes of autopilot play", result.All);
         run.AtLeast("share of frames allocating 0 B", (1 - result.All.AllocatingShare()) * 100, 99, "F2", " %");
         run.AtMost("largest frame allocation", result.All.MaxAllocatedBytes / 1024.0, LargestFrameGoal / 1024.0, "F1", " KB");
-        run.AtMost($"resident memory growth from minute {Minutes - 1} to {Minutes} (10 min to 60 min in the full run)",
-            (result.ResidentMegabytes[^1] / result.ResidentMegabytes[^2] - 1) * 100, 10, "F1", " %");
+        // The check's process holds what the harnesses before this one left, so its resident size says little here;
+        // the live heap after a full collection does. The resident size is the full run's figure.
+        run.AtMost($"live heap growth from minute {Minutes - 1} to {Minutes} (resident memory, minutes 5 to 60, in harness level-autopilot 60)",
+            (result.LiveMegabytes[^1] / result.LiveMegabytes[^2] - 1) * 100, 10, "F1", " %");
     }
 
-    private sealed record Result(FrameStats All, double[] ResidentMegabytes);
+    private sealed record Result(FrameStats All, double[] ResidentMegabytes, double[] LiveMegabytes);
 
     private static Result Play(int minutes, int seed, bool printMinutes)
     {
@@ -58,6 +61,7 @@ public sealed class LevelAutopilotHarness : IHarness, IChecked
             engine.Scenes.SceneLoaded += _ => loads++;
             var all = new FrameStats();
             var resident = new double[minutes];
+            var live = new double[minutes];
             var loadFrames = new FrameStats();
             long gcBefore = GC.CollectionCount(0);
             var clock = Stopwatch.StartNew();
@@ -81,14 +85,16 @@ public sealed class LevelAutopilotHarness : IHarness, IChecked
                     }
                 }
                 resident[minute] = Environment.WorkingSet / (1024.0 * 1024.0);
+                live[minute] = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
                 if (printMinutes)
-                    Console.WriteLine($"  minute {minute + 1}: {stats.Summary()}; {loads - loadsBefore} scene loads; resident {resident[minute]:F1} MB");
+                    Console.WriteLine($"  minute {minute + 1}: {stats.Summary()}; {loads - loadsBefore} scene loads; " +
+                                      $"resident {resident[minute]:F1} MB, live heap {live[minute]:F1} MB");
             }
             double seconds = clock.Elapsed.TotalSeconds;
             Console.WriteLine($"{minutes} min of game time in {seconds:F1} s: {minutes * 60 / seconds:F0}x real time; " +
                               $"scene loads (restarts) {loads}, their frames {loadFrames.MedianMilliseconds:F1} ms and {loadFrames.MaxAllocatedBytes / 1024} KB at most; " +
                               $"gen-0 collections {GC.CollectionCount(0) - gcBefore}");
-            return new Result(all, resident);
+            return new Result(all, resident, live);
         }
         finally
         {

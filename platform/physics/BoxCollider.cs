@@ -43,6 +43,19 @@ public sealed class BoxCollider : ConvexCollider<SupportPrimitives.Box>
         _worldCenter = center;
     }
 
+    internal override bool Overlaps(Collider other) =>
+        other is SphereCollider sphere && ShapeIsValid && sphere.ShapeIsValid
+            ? OverlapsSphere(sphere.Position.ToNumerics(), sphere.WorldRadius)
+            : base.Overlaps(other);
+
+    /// <summary>Whether a sphere touches or enters the box: its centre's nearest point in the box is within its radius.</summary>
+    internal bool OverlapsSphere(Vector3 center, float radius)
+    {
+        var local = Vector3.Transform(center - _worldCenter, Quaternion.Conjugate(_worldRotation));
+        var nearest = Vector3.Clamp(local, -_worldHalf, _worldHalf);
+        return Vector3.DistanceSquared(local, nearest) <= radius * radius;
+    }
+
     internal override bool? OverlapsCell(Vector3 cellCenter, float cellHalf) =>
         CellOverlap.Box(_worldCenter, _worldHalf, _worldRotation, cellCenter, cellHalf);
 

@@ -46,6 +46,16 @@ public sealed class SphereCollider : ConvexCollider<SupportPrimitives.Sphere>
         WorldBox = new JBoundingBox((center - r).ToJ(), (center + r).ToJ());
     }
 
+    // Two spheres, or a sphere and a box, answer in closed form; the general support-map test iterates, and trigger
+    // detection asks it of every pair near a mover on every step.
+    internal override bool Overlaps(Collider other) => other switch
+    {
+        SphereCollider sphere when ShapeIsValid && sphere.ShapeIsValid =>
+            (Position - sphere.Position).LengthSquared() <= (WorldRadius + sphere.WorldRadius) * (WorldRadius + sphere.WorldRadius),
+        BoxCollider box when ShapeIsValid && box.ShapeIsValid => box.OverlapsSphere(Position.ToNumerics(), WorldRadius),
+        _ => base.Overlaps(other),
+    };
+
     internal override bool RayCastShape(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
         if (!(WorldRadius > 0f)) return base.RayCastShape(origin, direction, out normal, out lambda);
