@@ -3,23 +3,16 @@ using static Mindloom.EngineRefs;
 namespace Mindloom;
 
 /// <summary>
-/// As <see cref="NoPlayerInSightTrigger"/>; when it fires right after an attack state and leads to a seek state, the
-/// seek state is given the attack's last known target to chase.
+/// The no-sight timing of <see cref="NoPlayerInSightTrigger"/> (the same <see cref="NoSightTimer"/>, so entry does not
+/// reset it either); when it fires right after an attack state and leads to a seek state, the seek state is given the
+/// attack's last known target to chase.
 /// </summary>
 public class CustomNoPlayerInSightTrigger : BaseTrigger
 {
     public float triggerAfterTime = 0f;
-    private float triggerTime = 0f;
-    private bool timerStarted = false;
+    private NoSightTimer timer;
 
-    public override string DefaultDisplayName() => "No Player In Sight";
-
-    public override void Init(Zoziruzav fsm)
-    {
-    }
-
-    public override bool Evaluate(Zoziruzav fsm) =>
-        NoSightTimer.Evaluate(fsm, objectFinder, Now, triggerAfterTime, ref triggerTime, ref timerStarted);
+    public override bool Evaluate(Zoziruzav fsm) => timer.Evaluate(fsm, objectFinder, Now, triggerAfterTime);
 
     public override void ChangeToTransitionState(Zoziruzav fsm)
     {
@@ -31,4 +24,6 @@ public class CustomNoPlayerInSightTrigger : BaseTrigger
         }
         fsm.ChangeActiveState(transitionState);
     }
+
+    public override string DefaultDisplayName() => "No Player In Sight";
 }

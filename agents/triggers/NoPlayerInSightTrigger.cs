@@ -8,15 +8,9 @@ namespace Mindloom;
 public class NoPlayerInSightTrigger : BaseTrigger
 {
     public float triggerAfterTime = 0f;
-    private float triggerTime = 0f;
-    private bool timerStarted = false;
+    private NoSightTimer timer;
 
     public override string DefaultDisplayName() => "No Player In Sight";
 
-    public override void Init(Zoziruzav fsm)
-    {
-    }
-
-    public override bool Evaluate(Zoziruzav fsm) =>
-        NoSightTimer.Evaluate(fsm, objectFinder, Now, triggerAfterTime, ref triggerTime, ref timerStarted);
+    public override bool Evaluate(Zoziruzav fsm) => timer.Evaluate(fsm, objectFinder, Now, triggerAfterTime);
 }

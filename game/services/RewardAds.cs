@@ -7,40 +7,31 @@ namespace HawkRun.Services;
 /// The older rewarded-video component, with its own pair of ids: a reward only hides the watch control, and a
 /// closed video ends the offer without loading another.
 /// </summary>
-public sealed class RewardAds : Component
+public sealed class RewardAds : RewardedVideoComponent
 {
     public RewardedVideo? rewardBasedVideo;
-    public IContinueOfferMenu menuManager = null!;
 
-    private string _rewardedAdUnitId = string.Empty;
+    public override void HandleRewardBasedVideoRewarded(object? sender, Reward args) => menuManager.WatchAdControl.SetActive(false);
 
-    protected override void OnBeforeFirstFrame()
-    {
-        var services = Engine.GetSystem<StoreServices>();
-        var ads = services.Ads;
-        ads.Initialize(services.Settings.SecondAdApplicationId);
-        _rewardedAdUnitId = services.Settings.SecondRewardedAdUnitId;
-        rewardBasedVideo = ads.RewardedVideo;
-        rewardBasedVideo.Closed += HandleRewardedAdClosed;
-        rewardBasedVideo.Rewarded += HandleRewardBasedVideoRewarded;
-        RequestRewardBasedVideo();
-    }
-
-    public void RequestRewardBasedVideo() => rewardBasedVideo!.LoadAd(CreateAdRequest(), _rewardedAdUnitId);
-
-    public AdRequest CreateAdRequest() => new AdRequest.Builder().Build();
-
-    /// <summary>Bound to the watch control.</summary>
-    public void UserOptToWatchAd()
-    {
-        if (rewardBasedVideo!.IsLoaded()) rewardBasedVideo.Show();
-    }
-
-    public void HandleRewardBasedVideoRewarded(object? sender, Reward args) => menuManager.WatchAdControl.SetActive(false);
-
-    public void HandleRewardedAdClosed(object? sender, EventArgs args)
+    public override void HandleRewardedAdClosed(object? sender, EventArgs args)
     {
         menuManager.NoThanksTrigger();
         Log.Info("HandleRewardedAdClosed event received");
+    }
+
+    /// <summary>Bound to the watch control.</summary>
+    public void UserOptToWatchAd() => ShowIfLoaded(rewardBasedVideo!);
+
+    public void RequestRewardBasedVideo() => rewardBasedVideo!.LoadAd(CreateAdRequest(), RewardedAdUnitId);
+
+    public AdRequest CreateAdRequest() => new AdRequest.Builder().Build();
+
+    protected override (string ApplicationId, string RewardedAdUnitId) IdsFrom(StoreSettings settings) =>
+        (settings.SecondAdApplicationId, settings.SecondRewardedAdUnitId);
+
+    protected override void VideoTaken(RewardedVideo video)
+    {
+        rewardBasedVideo = video;
+        RequestRewardBasedVideo();
     }
 }

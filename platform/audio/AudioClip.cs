@@ -30,7 +30,7 @@ public sealed class AudioClip
     public float Length => (float)Samples / Frequency;
 
     /// <summary>The interleaved samples, for backends that hand them to a sound device.</summary>
-    internal ReadOnlySpan<float> Data => _data;
+    public ReadOnlySpan<float> Data => _data;
 
     /// <summary>Makes a clip from interleaved samples, which are copied.</summary>
     public static AudioClip Create(string name, float[] samples, int channels, int frequency)

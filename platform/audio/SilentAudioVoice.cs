@@ -1,7 +1,7 @@
 namespace Platform.Audio;
 
 /// <summary>A voice that plays nothing, for backends without a device or a clip that failed to load.</summary>
-internal sealed class SilentAudioVoice : IAudioVoice
+public sealed class SilentAudioVoice : IAudioVoice
 {
     // Stateless, so one instance serves every engine and backend.
     public static readonly SilentAudioVoice Instance = new();

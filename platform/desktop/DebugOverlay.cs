@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Platform.Hosting;
 using Platform.Physics;
 using Platform.UI;
 

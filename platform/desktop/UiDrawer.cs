@@ -59,7 +59,7 @@ internal sealed class UiDrawer : IDisposable
             if (screen.Z <= camera.NearClip || screen.Z > camera.FarClip) continue;
             float fontSize = text.CharacterSize * pixelsPerUnitAtOne / screen.Z;
             if (fontSize < 2f) continue;
-            var encoded = Encoded(ref text.HostCache, text.Text);
+            var encoded = Encoded(text);
             var size = _fonts.Measure(encoded, fontSize);
             var center = RaylibConvert.ToRaylibPoint(new Vector2(screen.X, screen.Y), height);
             _fonts.Draw(encoded, center - size * 0.5f, fontSize, text.Color.ToRaylib());
@@ -236,13 +236,13 @@ internal sealed class UiDrawer : IDisposable
         Raylib.DrawCircleV(new Vector2(knobX, rect.Y + rect.Height * 0.5f), radius, (toggle.KnobColor * tint).ToRaylib());
     }
 
-    private static EncodedText Encoded(ref object? cache, string text)
+    private static EncodedText Encoded(TextMesh3D text)
     {
-        if (cache is not EncodedText encoded)
+        if (text.HostCache is not EncodedText encoded)
         {
             encoded = new EncodedText();
-            cache = encoded;
+            text.HostCache = encoded;
         }
-        return encoded.Update(text);
+        return encoded.Update(text.Text);
     }
 }

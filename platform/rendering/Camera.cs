@@ -80,7 +80,7 @@ public sealed class Camera : Component
     public bool CanSee(Bounds bounds) => CanSee(bounds, WorldToCameraMatrix);
 
     /// <summary><see cref="CanSee(Bounds)"/> with the camera's matrix worked out once for many boxes.</summary>
-    internal bool CanSee(Bounds bounds, in Matrix4x4 worldToCamera)
+    public bool CanSee(Bounds bounds, in Matrix4x4 worldToCamera)
     {
         var center = Vector3.Transform(bounds.Center, worldToCamera);
         // Extents of the box along the camera's axes (absolute rotation of the half sizes).

@@ -40,7 +40,8 @@ public class MeshRenderer : Component
         return IsActiveAndEnabled && Mesh != null && camera.IsActiveAndEnabled && camera.CanSee(Bounds);
     }
 
-    internal static Bounds TransformBounds(Bounds local, Matrix4x4 localToWorld)
+    /// <summary>The world-axis box around <paramref name="local"/> once placed by <paramref name="localToWorld"/>.</summary>
+    public static Bounds TransformBounds(Bounds local, Matrix4x4 localToWorld)
     {
         var center = Vector3.Transform(local.Center, localToWorld);
         var e = local.Extents;

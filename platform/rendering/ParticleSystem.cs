@@ -53,7 +53,8 @@ public sealed class ParticleSystem : Component
     public bool IsPlaying { get; private set; }
     public int ParticleCount { get; private set; }
 
-    internal ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, ParticleCount);
+    /// <summary>The live particles, for the drawing host; valid until the next frame step.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, ParticleCount);
 
     /// <summary>A rain emitter: streaks falling out of a box of <paramref name="area"/> size.</summary>
     public void ConfigureAsRain(Vector3 area, float dropsPerSecond = 400f, float fallSpeed = 18f)
@@ -133,7 +134,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>The colour of a particle now, with its alpha faded by age when <see cref="FadeOut"/> is set.</summary>
-    internal Color ColorOf(in Particle particle) =>
+    public Color ColorOf(in Particle particle) =>
         FadeOut ? Color.WithAlpha(Color.A * (1f - particle.Age / particle.Lifetime)) : Color;
 
     private void Emit()
@@ -179,12 +180,4 @@ public sealed class ParticleSystem : Component
         Engine.GetSystem<RenderWorld>().RemoveParticles(this);
         Clear();
     }
-}
-
-internal struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Lifetime;
 }

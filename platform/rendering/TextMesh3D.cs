@@ -13,7 +13,7 @@ public sealed class TextMesh3D : Component
     public float CharacterSize { get; set; } = 1f;
 
     /// <summary>Whatever the drawing host keeps per text (its encoded copy); the engine never reads it.</summary>
-    internal object? HostCache;
+    public object? HostCache { get; set; }
 
     protected internal override void OnEnabled() => Engine.GetSystem<RenderWorld>().AddText(this);
     protected internal override void OnDisabled() => Engine.GetSystem<RenderWorld>().RemoveText(this);

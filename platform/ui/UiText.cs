@@ -21,5 +21,5 @@ public sealed class UiText : UiWidget
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 
     /// <summary>Whatever the drawing host keeps per text (its encoded copy); the engine never reads it.</summary>
-    internal object? HostCache;
+    public object? HostCache { get; set; }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Desktop;
+using Platform.Hosting;
 using Platform.UI;
 
 namespace Desktop.Tests;

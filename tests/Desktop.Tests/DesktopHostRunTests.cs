@@ -1,5 +1,6 @@
 using Platform;
 using Platform.Desktop;
+using Platform.Hosting;
 
 namespace Desktop.Tests;
 
@@ -111,5 +112,27 @@ public class DesktopHostRunTests
         Assert.Equal(DesktopHost.ExitOk, exitCode);
         Assert.Equal(console, engine!.Options.ConsoleLevel);
         Assert.Equal(kept, engine.Log.MinimumLevel);
+    }
+
+    [Fact]
+    public void AnApplicationFlag_RunsAfterTheApplicationsSetUp_AndHelpListsItWithTheScenes()
+    {
+        var order = new List<string>();
+        var options = new HostOptions
+        {
+            ApplicationName = "hawk-test", DefaultScene = "Counting", Output = new StringWriter(), ErrorOutput = new StringWriter(),
+            ConfigureEngine = _ => order.Add("configure"),
+            Flags = { HostFlag.WithValue("--mark", "TEXT", "note TEXT at start", (_, text) => order.Add("mark " + text)) },
+        };
+        void Register(SceneManager scenes) => scenes.Register("Counting", scene => order.Add("scene"));
+
+        Assert.Equal(DesktopHost.ExitOk, DesktopHost.Run(["--headless", "--seconds", "0.1", "--mark=here"], options, Register));
+        Assert.Equal(["configure", "mark here", "scene"], order);
+
+        var help = new StringWriter();
+        options.Output = help;
+        Assert.Equal(DesktopHost.ExitOk, DesktopHost.Run(["--help"], options, Register));
+        Assert.Contains("--mark TEXT         note TEXT at start", help.ToString());
+        Assert.Contains("instead of Counting: Counting", help.ToString());
     }
 }

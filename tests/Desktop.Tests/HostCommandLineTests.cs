@@ -1,4 +1,4 @@
-using Platform.Desktop;
+using Platform.Hosting;
 
 namespace Desktop.Tests;
 
@@ -67,5 +67,56 @@ public class HostCommandLineTests
         Assert.Null(parsed.SceneName);
         Assert.Null(parsed.ConsoleLogLevel);
         Assert.False(parsed.Headless);
+    }
+
+    private static readonly HostFlag[] ApplicationFlags =
+    [
+        HostFlag.Switch("--autopilot", "let it play itself", _ => { }),
+        HostFlag.WithValue("--level", "N", "start at level N", (_, _) => { }),
+    ];
+
+    [Theory]
+    [InlineData("--autopilot", "--autopilot=")]
+    [InlineData("--level 3 --autopilot", "--level=3 --autopilot=")]
+    [InlineData("--level=x", "--level=x")]
+    public void ApplicationFlags_AreRead_InEitherForm_InTheOrderTyped(string commandLine, string expected)
+    {
+        var parsed = HostCommandLine.Parse(commandLine.Split(' '), ApplicationFlags);
+
+        Assert.True(parsed.IsValid, parsed.Error);
+        Assert.Equal(expected, string.Join(' ', parsed.ApplicationFlags.Select(f => $"{f.Flag.Name}={f.Value}")));
+    }
+
+    [Theory]
+    [InlineData("--autopilot=yes", "--autopilot takes no value")]
+    [InlineData("--level", "--level needs a value: --level N")]
+    [InlineData("--level --autopilot", "--level needs a value")]
+    [InlineData("--autopilots", "unknown option '--autopilots'")]
+    public void BadApplicationFlags_AreRejected_LikeTheHostsOwn(string commandLine, string expectedFragment)
+    {
+        var parsed = HostCommandLine.Parse(commandLine.Split(' '), ApplicationFlags);
+        Assert.False(parsed.IsValid);
+        Assert.Contains(expectedFragment, parsed.Error);
+    }
+
+    [Theory]
+    [InlineData("--seed")]
+    [InlineData("--help")]
+    [InlineData("--autopilot")]
+    public void AnApplicationFlag_ThatIsTheHostsOwnOrAddedTwice_IsAProgrammingError(string name)
+    {
+        Assert.Throws<ArgumentException>(() => HostCommandLine.Parse([], [.. ApplicationFlags, HostFlag.Switch(name, "again", _ => { })]));
+    }
+
+    [Fact]
+    public void Usage_ListsTheApplicationsFlags_TheSceneNames_AndWhatSecondsCounts()
+    {
+        string usage = HostCommandLine.Usage("game", ApplicationFlags, ["b", "a"], "a", "Keys: none.");
+
+        Assert.Contains("  --autopilot         let it play itself\n", usage);
+        Assert.Contains("  --level N           start at level N\n", usage);
+        Assert.Contains("--scene NAME        start in the scene NAME instead of a: a, b\n", usage);
+        Assert.Contains("unscaled time", usage);
+        Assert.EndsWith("\nKeys: none.\n", usage);
     }
 }

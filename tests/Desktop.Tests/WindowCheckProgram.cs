@@ -1,4 +1,5 @@
 using Platform.Desktop;
+using Platform.Hosting;
 
 namespace Desktop.Tests;
 

@@ -55,4 +55,20 @@ public sealed class RewardAdsTests : IDisposable
         Assert.True(_menu.WatchAdControl.ActiveSelf);
         Assert.Equal(["NoThanksTrigger"], _menu.Calls);
     }
+
+    [Fact]
+    public void ReloadedScene_LeavesNoHandlerOfTheOldComponentOnTheSharedVideo()
+    {
+        var firstMenu = _menu;
+        _world.Engine.Scenes.LoadNow(ServiceTestScene.SceneName);
+        _world.RunFor(1.5f);
+
+        _ads.UserOptToWatchAd();
+        _world.RunFor(6f);
+
+        Assert.NotSame(firstMenu, _menu);
+        Assert.Empty(firstMenu.Calls);
+        Assert.True(firstMenu.WatchAdControl.ActiveSelf);
+        Assert.Equal(["NoThanksTrigger"], _menu.Calls);
+    }
 }

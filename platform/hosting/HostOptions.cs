@@ -1,6 +1,6 @@
-namespace Platform.Desktop;
+namespace Platform.Hosting;
 
-/// <summary>How <see cref="DesktopHost"/> sets up the engine and the window.</summary>
+/// <summary>How <see cref="HostRunner"/> sets up the engine, and the window where there is one.</summary>
 public sealed class HostOptions
 {
     public string Title { get; set; } = "App";
@@ -20,6 +20,8 @@ public sealed class HostOptions
     public IList<(string Label, Func<Engine, int> Count)> DebugCounters { get; } = new List<(string, Func<Engine, int>)>();
     /// <summary>Runs once the engine exists, before the first scene loads (layers, services, systems).</summary>
     public Action<Engine>? ConfigureEngine { get; set; }
+    /// <summary>The application's own flags; <c>--help</c> lists them after the host's.</summary>
+    public IList<HostFlag> Flags { get; } = new List<HostFlag>();
     /// <summary>Where --help and command-line errors go; the console unless a test captures them.</summary>
     public TextWriter? Output { get; set; }
     public TextWriter? ErrorOutput { get; set; }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Platform.Desktop;
+namespace Platform.Hosting;
 
 /// <summary>
 /// Turns SIGTERM, SIGHUP and SIGINT into a request to quit through the engine, so that a terminal closing, a
@@ -9,7 +9,7 @@ namespace Platform.Desktop;
 /// frames on the main thread. A second signal while the first is being handled ends the process the usual way, so
 /// a quit that hangs can still be interrupted.
 /// </summary>
-internal sealed class HostSignals : IDisposable
+public sealed class HostSignals : IDisposable
 {
     private static readonly (PosixSignal Signal, int Number, string Name)[] Handled =
     [

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Platform.Desktop;
+namespace Platform.Hosting;
 
 /// <summary>
 /// The host's command line. <see cref="Parse"/> never throws for user input: a bad flag comes back as
@@ -10,7 +10,10 @@ public sealed class HostCommandLine
 {
     public bool Headless { get; private init; }
     public bool ShowHelp { get; private init; }
-    /// <summary>Quit after this many seconds of the game's clock (unscaled, so a paused game still ends).</summary>
+    /// <summary>
+    /// Quit after this many seconds of unscaled time: frame time as it passed, neither slowed by the time scale nor
+    /// stopped by a pause (each frame's share capped like every clock's). Headless, each frame counts 1/60 s.
+    /// </summary>
     public float? QuitAfterSeconds { get; private init; }
     public string? ScreenshotPath { get; private init; }
     public int? Seed { get; private init; }
@@ -18,29 +21,70 @@ public sealed class HostCommandLine
     public string? SceneName { get; private init; }
     /// <summary>The lowest level the console shows; null keeps the engine's default (warnings and errors).</summary>
     public LogLevel? ConsoleLogLevel { get; private init; }
+    /// <summary>The application's flags that were given, in order, with their values (null for a switch).</summary>
+    public IReadOnlyList<(HostFlag Flag, string? Value)> ApplicationFlags { get; private init; } = [];
     /// <summary>Set when the arguments could not be used; the host prints it and exits non-zero.</summary>
     public string? Error { get; private init; }
 
     public bool IsValid => Error == null;
 
-    public static string Usage(string programName) =>
-        $"""
-        Usage: {programName} [options]
+    /// <summary>The host's own flags as <c>--help</c> lists them: name, value placeholder, help line.</summary>
+    private static readonly (string Name, string? Value, string Help)[] HostFlags =
+    [
+        ("--headless", null, "run without a window (no drawing, no window input)"),
+        ("--seconds", "N", "quit after N seconds of unscaled time, which pauses and the time scale do not slow (N > 0); headless, a frame counts 1/60 s"),
+        ("--screenshot", "FILE", "save the last frame as a PNG before quitting (needs a window)"),
+        ("--seed", "N", "seed the random numbers (integer)"),
+        ("--data-dir", "DIR", "keep saved data in DIR instead of the user's data folder"),
+        ("--scene", "NAME", "start in the scene NAME instead of the default one"),
+        ("--log", "LEVEL", "show log lines from LEVEL up on the console: debug, info, warning (default), error"),
+    ];
 
-          --headless          run without a window (no drawing, no window input)
-          --seconds N         quit after N seconds of game time (N > 0)
-          --screenshot FILE   save the last frame as a PNG before quitting (needs a window)
-          --seed N            seed the random numbers (integer)
-          --data-dir DIR      keep saved data in DIR instead of the user's data folder
-          --scene NAME        start in the scene NAME instead of the default one
-          --log LEVEL         show log lines from LEVEL up on the console: debug, info, warning (default), error
-          --help              show this text
+    private const int HelpColumn = 22;
 
-        Keys in the window: F11 fullscreen, F3 debug overlay (F4 there: which log lines it shows).
-        """;
-
-    public static HostCommandLine Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// The <c>--help</c> text: the host's flags, then the application's, then <paramref name="footer"/>. With
+    /// <paramref name="sceneNames"/>, the <c>--scene</c> line names the scenes and the default one.
+    /// </summary>
+    public static string Usage(string programName, IEnumerable<HostFlag>? applicationFlags = null,
+        IEnumerable<string>? sceneNames = null, string? defaultScene = null, string? footer = null)
     {
+        var text = new System.Text.StringBuilder();
+        text.Append("Usage: ").Append(programName).Append(" [options]\n\n");
+        foreach (var (name, value, help) in HostFlags)
+        {
+            string line = help;
+            if (name == "--scene" && sceneNames != null)
+            {
+                string names = string.Join(", ", sceneNames.Order(StringComparer.Ordinal));
+                line = string.IsNullOrEmpty(defaultScene)
+                    ? $"start in the scene NAME: {names}"
+                    : $"start in the scene NAME instead of {defaultScene}: {names}";
+            }
+            AppendFlag(text, name, value, line);
+        }
+        foreach (var flag in applicationFlags ?? []) AppendFlag(text, flag.Name, flag.ValueName, flag.Help);
+        AppendFlag(text, "--help", null, "show this text");
+        if (footer != null) text.Append('\n').Append(footer).Append('\n');
+        return text.ToString();
+    }
+
+    private static void AppendFlag(System.Text.StringBuilder text, string name, string? value, string help)
+    {
+        string typed = value == null ? name : $"{name} {value}";
+        text.Append("  ").Append(typed.PadRight(HelpColumn - 2));
+        if (typed.Length >= HelpColumn - 2) text.Append(' ');
+        text.Append(help).Append('\n');
+    }
+
+    /// <summary>
+    /// Reads the host's flags and <paramref name="applicationFlags"/>. Never throws for what the user typed; an
+    /// application flag named like one of the host's, or twice, is a programming error and throws.
+    /// </summary>
+    public static HostCommandLine Parse(IReadOnlyList<string> args, IReadOnlyList<HostFlag>? applicationFlags = null)
+    {
+        var known = KnownApplicationFlags(applicationFlags);
+        var given = new List<(HostFlag Flag, string? Value)>();
         bool headless = false, help = false;
         float? seconds = null;
         string? screenshot = null, dataDirectory = null, scene = null;
@@ -110,6 +154,19 @@ public sealed class HostCommandLine
                     break;
                 }
                 default:
+                    if (known.TryGetValue(flag, out var applicationFlag))
+                    {
+                        if (applicationFlag.ValueName == null)
+                        {
+                            if (inlineValue != null) return Fail($"{flag} takes no value (got '{arg}')");
+                            given.Add((applicationFlag, null));
+                            break;
+                        }
+                        if (!TakeValue(args, ref i, inlineValue, out string? value))
+                            return Fail($"{flag} needs a value: {flag} {applicationFlag.ValueName}");
+                        given.Add((applicationFlag, value));
+                        break;
+                    }
                     return Fail(arg.StartsWith('-')
                         ? $"unknown option '{arg}'; run with --help to see the options"
                         : $"unexpected argument '{arg}'; options start with --, run with --help to see them");
@@ -123,7 +180,19 @@ public sealed class HostCommandLine
         {
             Headless = headless, ShowHelp = help, QuitAfterSeconds = seconds, ScreenshotPath = screenshot,
             Seed = seed, DataDirectory = dataDirectory, SceneName = scene, ConsoleLogLevel = logLevel,
+            ApplicationFlags = given,
         };
+    }
+
+    private static Dictionary<string, HostFlag> KnownApplicationFlags(IReadOnlyList<HostFlag>? flags)
+    {
+        var known = new Dictionary<string, HostFlag>(StringComparer.Ordinal);
+        foreach (var flag in flags ?? [])
+        {
+            if (flag.Name is "--help" or "-h" || HostFlags.Any(f => f.Name == flag.Name) || !known.TryAdd(flag.Name, flag))
+                throw new ArgumentException($"The flag {flag.Name} is the host's own or is added twice.", nameof(flags));
+        }
+        return known;
     }
 
     private static LogLevel? ParseLogLevel(string text) => text.ToLowerInvariant() switch

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Platform.Desktop;
+namespace Platform.Hosting;
 
 /// <summary>
 /// Makes sure at start-up that the data folder can be used, so that a folder that can't be made (a file in the way,
