@@ -20,10 +20,19 @@ public abstract class Collider : Component
     internal bool ShapeDirty = true;
     internal bool IsQueuedForSync;
     internal int RegistryIndex = -1;
+    // Registered with the physics world: in its grid (small colliders) or its tree (the rest).
+    internal bool IsInWorld;
+    internal bool InGrid;
+    internal GridCellRange GridCells;
+    // Place in the world's list of colliders synced since the last step, whose contacts may have begun or ended; -1
+    // when not on it.
+    internal int ChangedIndex = -1;
+    // Head of this collider's list of trigger pairs and their number (kept by TriggerOverlaps).
+    internal int FirstPair = -1;
+    internal int PairCount;
+    // Tree colliders that move are active proxies in the tree, with a velocity from the centre's travel per step.
     internal int MoverIndex = -1;
     internal int StillSteps;
-    // Synced since the last step's trigger search: its contacts may have begun or ended.
-    internal bool ContactsMayHaveChanged;
     internal JVector StepCenter;
     internal int Id;
 
@@ -37,7 +46,7 @@ public abstract class Collider : Component
             if (_isTrigger == value) return;
             _isTrigger = value;
             Proxy.IsTrigger = value;
-            if (Proxy.InTree) Physics.OnTriggerFlagChanged(this);
+            if (IsInWorld) Physics.OnTriggerFlagChanged(this);
         }
     }
 
@@ -48,7 +57,7 @@ public abstract class Collider : Component
     {
         get
         {
-            if (!Proxy.InTree) SyncShape();
+            if (!IsInWorld) SyncShape();
             else Physics.SyncPending();
             return WorldBox.ToBounds();
         }
@@ -64,7 +73,7 @@ public abstract class Collider : Component
     protected void MarkShapeChanged()
     {
         ShapeDirty = true;
-        if (Proxy.InTree) Physics.QueueSync(this);
+        if (IsInWorld) Physics.QueueSync(this);
     }
 
     /// <summary>Stores a shape setting and marks the shape changed.</summary>
