@@ -22,8 +22,15 @@ public abstract class Collider : Component
     internal int RegistryIndex = -1;
     // Registered with the physics world: in its grid (small colliders) or its tree (the rest).
     internal bool IsInWorld;
+    // Bit of its object's layer, kept in step by the object: filters read it for every candidate they meet.
+    internal int LayerBit;
     internal bool InGrid;
+    // As listed in the grid: the box (the collider's own, grown by a margin once it moves, so that small moves stay
+    // inside it), its cells, and the layer and trigger flag the listings carry.
+    internal JBoundingBox GridBox;
     internal GridCellRange GridCells;
+    internal int ListedLayerBit;
+    internal bool ListedAsTrigger;
     // Place in the world's list of colliders synced since the last step, whose contacts may have begun or ended; -1
     // when not on it.
     internal int ChangedIndex = -1;
@@ -45,7 +52,6 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            Proxy.IsTrigger = value;
             if (IsInWorld) Physics.OnTriggerFlagChanged(this);
         }
     }

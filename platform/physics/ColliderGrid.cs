@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
@@ -19,7 +20,8 @@ internal sealed class ColliderGrid
     private const int CoordinateLimit = 1 << (CoordinateBits - 1);
     private const long EmptyKey = -1;
 
-    /// <summary>A collider's listing in one cell.</summary>
+    /// <summary>A collider's listing in one cell: its listed box (<see cref="Collider.GridBox"/>), which may be a little
+    /// larger than the collider, so a search that needs exact boxes tests the collider's own.</summary>
     internal struct Entry
     {
         public JBoundingBox Box;
@@ -44,23 +46,26 @@ internal sealed class ColliderGrid
         void Visit(in Entry entry, float enter, ref float limit);
     }
 
+    // A slot of the open-addressed cell table: the cell's key and its listings side by side, so finding a cell and
+    // reading it cost one visit to the table and one to the list.
     private struct Cell
     {
+        public long Key;
         public Entry[] Entries;
         public int Count;
-        public long Key;
     }
 
     private readonly float _cellSize;
     private readonly float _inverseCellSize;
     // Boxes are listed a hair larger than they are, so a point on a box's face rounds into one of its cells.
     private readonly float _pad;
-    private long[] _keys;
-    private int[] _cellOfKey;
+    private Cell[] _table;
     private int _shift;
-    private Cell[] _cells = new Cell[64];
-    private int _cellsMade;
-    private readonly Stack<int> _freeCells = new(64);
+    // Lists no cell uses, by size (4, 8, 16, ...): a cell that grows trades its list for a longer one and an emptied
+    // cell gives its list back, so a world whose crowds only move about makes no garbage.
+    private readonly Stack<Entry[]>[] _spareLists = Enumerable.Range(0, 24).Select(_ => new Stack<Entry[]>()).ToArray();
+    private readonly int[] _listsInUse = new int[24];
+    private const int SmallestList = 4;
     private int _liveCells;
     // Covers every live cell (and, until it is recomputed, cells emptied since).
     private GridCellRange _bounds;
@@ -72,48 +77,50 @@ internal sealed class ColliderGrid
         _inverseCellSize = 1f / cellSize;
         _pad = cellSize * 1e-4f;
         _shift = 64 - 10;
-        _keys = new long[1 << 10];
-        Array.Fill(_keys, EmptyKey);
-        _cellOfKey = new int[1 << 10];
+        _table = NewTable(1 << 10);
     }
 
     public float CellSize => _cellSize;
 
     // --- listing ---
 
-    /// <summary>Lists the collider in the cells of its box; false when the box is too big or too far out.</summary>
-    public bool TryAdd(Collider collider)
+    /// <summary>
+    /// Lists the collider in the cells of its box grown by <paramref name="margin"/>; false when that box is too big or
+    /// too far out.
+    /// </summary>
+    public bool TryAdd(Collider collider, float margin)
     {
-        if (!TryListedRange(collider.WorldBox, out var range)) return false;
-        var entry = EntryOf(collider);
+        var listed = Grown(collider.WorldBox, margin);
+        if (!TryListedRange(listed, out var range)) return false;
+        var entry = EntryOf(collider, listed);
         for (int x = range.MinX; x <= range.MaxX; x++)
             for (int y = range.MinY; y <= range.MaxY; y++)
                 for (int z = range.MinZ; z <= range.MaxZ; z++)
                     Append(CellFor(x, y, z), entry);
-        collider.GridCells = range;
+        Remember(collider, listed, range);
         collider.InGrid = true;
         return true;
     }
 
-    /// <summary>Brings a listed collider's cells and copies up to date; false (and no longer listed) when its box
-    /// has become too big or too far out.</summary>
-    public bool TryUpdate(Collider collider)
+    /// <summary>Whether the listings still hold for the collider: its box inside the listed one, same layer and flag.</summary>
+    public static bool IsListingCurrent(Collider collider) =>
+        JBoundingBox.Contains(collider.GridBox, collider.WorldBox) && collider.ListedLayerBit == collider.LayerBit
+        && collider.ListedAsTrigger == collider.IsTrigger;
+
+    /// <summary>
+    /// Lists a listed collider anew, with its box grown by <paramref name="margin"/>; false (and no longer listed) when
+    /// that box is too big or too far out.
+    /// </summary>
+    public bool TryRelist(Collider collider, float margin)
     {
         var old = collider.GridCells;
-        if (!TryListedRange(collider.WorldBox, out var range))
+        var listed = Grown(collider.WorldBox, margin);
+        if (!TryListedRange(listed, out var range))
         {
             Remove(collider);
             return false;
         }
-        var entry = EntryOf(collider);
-        if (range == old)
-        {
-            for (int x = range.MinX; x <= range.MaxX; x++)
-                for (int y = range.MinY; y <= range.MaxY; y++)
-                    for (int z = range.MinZ; z <= range.MaxZ; z++)
-                        Overwrite(Find(Key(x, y, z)), entry);
-            return true;
-        }
+        var entry = EntryOf(collider, listed);
         for (int x = old.MinX; x <= old.MaxX; x++)
             for (int y = old.MinY; y <= old.MaxY; y++)
                 for (int z = old.MinZ; z <= old.MaxZ; z++)
@@ -125,7 +132,7 @@ internal sealed class ColliderGrid
                     if (old.Contains(x, y, z)) Overwrite(Find(Key(x, y, z)), entry);
                     else Append(CellFor(x, y, z), entry);
                 }
-        collider.GridCells = range;
+        Remember(collider, listed, range);
         return true;
     }
 
@@ -140,24 +147,41 @@ internal sealed class ColliderGrid
         collider.InGrid = false;
     }
 
-    private static Entry EntryOf(Collider collider) => new()
+    private static JBoundingBox Grown(in JBoundingBox box, float margin) =>
+        margin > 0f ? new JBoundingBox(box.Min - new JVector(margin), box.Max + new JVector(margin)) : box;
+
+    private static Entry EntryOf(Collider collider, in JBoundingBox listed) => new()
     {
-        Box = collider.WorldBox,
+        Box = listed,
         Collider = collider,
-        LayerBit = collider.Proxy.LayerBit,
+        LayerBit = collider.LayerBit,
         IsTrigger = collider.IsTrigger,
     };
 
+    private static void Remember(Collider collider, in JBoundingBox listed, in GridCellRange range)
+    {
+        collider.GridBox = listed;
+        collider.GridCells = range;
+        collider.ListedLayerBit = collider.LayerBit;
+        collider.ListedAsTrigger = collider.IsTrigger;
+    }
+
     private void Append(int cellIndex, in Entry entry)
     {
-        ref var cell = ref _cells[cellIndex];
-        if (cell.Count == cell.Entries.Length) Array.Resize(ref cell.Entries, cell.Entries.Length * 2);
+        ref var cell = ref _table[cellIndex];
+        if (cell.Count == cell.Entries.Length)
+        {
+            var longer = TakeList(cell.Entries.Length * 2);
+            Array.Copy(cell.Entries, longer, cell.Count);
+            GiveBack(cell.Entries, cell.Count);
+            cell.Entries = longer;
+        }
         cell.Entries[cell.Count++] = entry;
     }
 
     private void Overwrite(int cellIndex, in Entry entry)
     {
-        ref var cell = ref _cells[cellIndex];
+        ref var cell = ref _table[cellIndex];
         var entries = cell.Entries;
         for (int i = 0; i < cell.Count; i++)
         {
@@ -171,7 +195,7 @@ internal sealed class ColliderGrid
     {
         int cellIndex = Find(key);
         if (cellIndex < 0) return;
-        ref var cell = ref _cells[cellIndex];
+        ref var cell = ref _table[cellIndex];
         var entries = cell.Entries;
         for (int i = 0; i < cell.Count; i++)
         {
@@ -183,9 +207,31 @@ internal sealed class ColliderGrid
         if (cell.Count == 0) FreeCell(cellIndex);
     }
 
+    private Entry[] TakeList(int length)
+    {
+        int sizeClass = BitOperations.Log2((uint)(length / SmallestList));
+        _listsInUse[sizeClass]++;
+        var spares = _spareLists[sizeClass];
+        if (spares.Count > 0) return spares.Pop();
+        // Out of spares: make a stock of a quarter of the lists of this size in use, so that their number wandering
+        // up now and then takes from it instead of allocating in that frame.
+        int stock = Math.Max(4, _listsInUse[sizeClass] / 4);
+        for (int i = 1; i < stock; i++) spares.Push(new Entry[length]);
+        return new Entry[length];
+    }
+
+    // Cleared first: a spare list must not keep colliders alive.
+    private void GiveBack(Entry[] list, int used)
+    {
+        Array.Clear(list, 0, used);
+        int sizeClass = BitOperations.Log2((uint)(list.Length / SmallestList));
+        _listsInUse[sizeClass]--;
+        _spareLists[sizeClass].Push(list);
+    }
+
     // --- searches ---
 
-    /// <summary>Adds each listed collider whose box overlaps <paramref name="box"/> and passes the filter, once.</summary>
+    /// <summary>Adds each collider whose listed box overlaps <paramref name="box"/> and passes the filter, once.</summary>
     public void CollectOverlapping(in JBoundingBox box, in Filter filter, List<Collider> into)
     {
         if (_liveCells == 0 || !TryRangeOf(box, out var range)) return;
@@ -203,10 +249,10 @@ internal sealed class ColliderGrid
             return;
         }
         // A search wider than the live cells reads those instead of probing empty ones.
-        for (int i = 0; i < _cellsMade; i++)
+        for (int i = 0; i < _table.Length; i++)
         {
-            if (_cells[i].Count == 0) continue;
-            Decode(_cells[i].Key, out int x, out int y, out int z);
+            if (_table[i].Key == EmptyKey) continue;
+            Decode(_table[i].Key, out int x, out int y, out int z);
             if (range.Contains(x, y, z)) CollectFromCell(i, x, y, z, box, range, filter, into);
         }
     }
@@ -216,14 +262,14 @@ internal sealed class ColliderGrid
     private void CollectFromCell(int cellIndex, int x, int y, int z, in JBoundingBox box, in GridCellRange range, in Filter filter,
         List<Collider> into)
     {
-        ref var cell = ref _cells[cellIndex];
+        ref var cell = ref _table[cellIndex];
         var entries = cell.Entries;
         for (int i = 0; i < cell.Count; i++)
         {
             ref var entry = ref entries[i];
             if (!filter.Passes(entry) || JBoundingBox.Disjoint(entry.Box, box)) continue;
             int lowX = Math.Max(Coordinate(entry.Box.Min.X - _pad), range.MinX);
-            int lowY = Math.Max(Coordinate(entry.Box.Min.Y - _pad), range.MinY);
+            int lowY = Math.Max(Layer(entry.Box.Min.Y - _pad), range.MinY);
             int lowZ = Math.Max(Coordinate(entry.Box.Min.Z - _pad), range.MinZ);
             if (x == lowX && y == lowY && z == lowZ) into.Add(entry.Collider);
         }
@@ -246,18 +292,18 @@ internal sealed class ColliderGrid
 
         var first = origin + direction * start;
         int x = Math.Clamp(Coordinate(first.X), _bounds.MinX, _bounds.MaxX);
-        int y = Math.Clamp(Coordinate(first.Y), _bounds.MinY, _bounds.MaxY);
+        int y = Math.Clamp(Layer(first.Y), _bounds.MinY, _bounds.MaxY);
         int z = Math.Clamp(Coordinate(first.Z), _bounds.MinZ, _bounds.MaxZ);
-        var walk = new AxisWalk(origin.X, direction.X, x, _cellSize);
-        var walkY = new AxisWalk(origin.Y, direction.Y, y, _cellSize);
-        var walkZ = new AxisWalk(origin.Z, direction.Z, z, _cellSize);
+        var walk = new AxisWalk(origin.X, direction.X, x, 0f, _cellSize);
+        var walkY = new AxisWalk(origin.Y, direction.Y, y, LayerOffset, _cellSize);
+        var walkZ = new AxisWalk(origin.Z, direction.Z, z, 0f, _cellSize);
         while (true)
         {
             float exit = MathF.Min(walk.Next, MathF.Min(walkY.Next, walkZ.Next));
             int cellIndex = Find(Key(x, y, z));
             if (cellIndex >= 0)
             {
-                ref var cell = ref _cells[cellIndex];
+                ref var cell = ref _table[cellIndex];
                 var entries = cell.Entries;
                 for (int i = 0; i < cell.Count; i++)
                 {
@@ -307,7 +353,7 @@ internal sealed class ColliderGrid
                         if (previous.Contains(x, y, z)) continue;
                         int cellIndex = Find(Key(x, y, z));
                         if (cellIndex < 0) continue;
-                        ref var cell = ref _cells[cellIndex];
+                        ref var cell = ref _table[cellIndex];
                         var entries = cell.Entries;
                         for (int i = 0; i < cell.Count; i++)
                         {
@@ -325,7 +371,13 @@ internal sealed class ColliderGrid
 
     // --- cells and keys ---
 
+    // Ground-level scenery sits around y = 0: the layers of cells are offset by half a cell so that a boundary between
+    // them does not run through it, and a collider standing on the ground is listed in one layer, not two.
+    private const float LayerOffset = 0.5f;
+
     private int Coordinate(float value) => (int)MathF.Floor(value * _inverseCellSize);
+
+    private int Layer(float y) => (int)MathF.Floor(y * _inverseCellSize + LayerOffset);
 
     // The cells of a box as listed: a little larger than the box, and only a box small and near enough.
     private bool TryListedRange(in JBoundingBox box, out GridCellRange range)
@@ -339,8 +391,8 @@ internal sealed class ColliderGrid
     private bool TryRangeOf(in JBoundingBox box, out GridCellRange range)
     {
         const float reach = CoordinateLimit - 1;
-        float lx = box.Min.X * _inverseCellSize, ly = box.Min.Y * _inverseCellSize, lz = box.Min.Z * _inverseCellSize;
-        float hx = box.Max.X * _inverseCellSize, hy = box.Max.Y * _inverseCellSize, hz = box.Max.Z * _inverseCellSize;
+        float lx = box.Min.X * _inverseCellSize, ly = box.Min.Y * _inverseCellSize + LayerOffset, lz = box.Min.Z * _inverseCellSize;
+        float hx = box.Max.X * _inverseCellSize, hy = box.Max.Y * _inverseCellSize + LayerOffset, hz = box.Max.Z * _inverseCellSize;
         // Written so that NaN fails too.
         if (!(lx >= -reach && ly >= -reach && lz >= -reach && hx <= reach && hy <= reach && hz <= reach
               && lx <= hx && ly <= hy && lz <= hz))
@@ -367,13 +419,21 @@ internal sealed class ColliderGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Slot(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> _shift);
 
+    private static Cell[] NewTable(int size)
+    {
+        var table = new Cell[size];
+        for (int i = 0; i < table.Length; i++) table[i].Key = EmptyKey;
+        return table;
+    }
+
+    /// <summary>The table slot of a live cell, or -1. Slots move when cells are freed or the table grows.</summary>
     private int Find(long key)
     {
-        int mask = _keys.Length - 1;
+        int mask = _table.Length - 1;
         for (int slot = Slot(key); ; slot = (slot + 1) & mask)
         {
-            long found = _keys[slot];
-            if (found == key) return _cellOfKey[slot];
+            long found = _table[slot].Key;
+            if (found == key) return slot;
             if (found == EmptyKey) return -1;
         }
     }
@@ -383,54 +443,34 @@ internal sealed class ColliderGrid
         long key = Key(x, y, z);
         int existing = Find(key);
         if (existing >= 0) return existing;
-        if ((_liveCells + 1) * 2 > _keys.Length) GrowTable();
-        int cellIndex;
-        if (_freeCells.Count > 0) cellIndex = _freeCells.Pop();
-        else
-        {
-            if (_cellsMade == _cells.Length) Array.Resize(ref _cells, _cells.Length * 2);
-            cellIndex = _cellsMade++;
-            _cells[cellIndex].Entries = new Entry[4];
-        }
-        _cells[cellIndex].Key = key;
-        Insert(key, cellIndex);
+        if ((_liveCells + 1) * 2 > _table.Length) GrowTable();
+        int mask = _table.Length - 1;
+        int slot = Slot(key);
+        while (_table[slot].Key != EmptyKey) slot = (slot + 1) & mask;
+        _table[slot] = new Cell { Key = key, Entries = TakeList(SmallestList) };
         if (_liveCells++ == 0) _bounds = new GridCellRange(x, y, z, x, y, z);
         else _bounds = new GridCellRange(Math.Min(_bounds.MinX, x), Math.Min(_bounds.MinY, y), Math.Min(_bounds.MinZ, z),
             Math.Max(_bounds.MaxX, x), Math.Max(_bounds.MaxY, y), Math.Max(_bounds.MaxZ, z));
-        return cellIndex;
+        return slot;
     }
 
-    private void Insert(long key, int cellIndex)
+    // An empty cell gives its slot back (keeping its list for the next new cell), so a world that moves on does not
+    // leave a trail of empty cells behind it.
+    private void FreeCell(int slot)
     {
-        int mask = _keys.Length - 1;
-        int slot = Slot(key);
-        while (_keys[slot] != EmptyKey) slot = (slot + 1) & mask;
-        _keys[slot] = key;
-        _cellOfKey[slot] = cellIndex;
-    }
-
-    // An empty cell gives its slot back (keeping its list for the next cell) so a world that moves on does not leave
-    // a trail of empty cells behind it.
-    private void FreeCell(int cellIndex)
-    {
-        long key = _cells[cellIndex].Key;
-        int mask = _keys.Length - 1;
-        int slot = Slot(key);
-        while (_keys[slot] != key) slot = (slot + 1) & mask;
-        // Linear probing: pull later keys of the run back over the hole so every key stays reachable from its slot.
+        GiveBack(_table[slot].Entries, 0);
+        int mask = _table.Length - 1;
+        // Linear probing: pull later cells of the run back over the hole so every key stays reachable from its slot.
         int hole = slot;
-        for (int next = (hole + 1) & mask; _keys[next] != EmptyKey; next = (next + 1) & mask)
+        for (int next = (hole + 1) & mask; _table[next].Key != EmptyKey; next = (next + 1) & mask)
         {
-            int home = Slot(_keys[next]);
+            int home = Slot(_table[next].Key);
             bool movable = hole <= next ? home <= hole || home > next : home <= hole && home > next;
             if (!movable) continue;
-            _keys[hole] = _keys[next];
-            _cellOfKey[hole] = _cellOfKey[next];
+            _table[hole] = _table[next];
             hole = next;
         }
-        _keys[hole] = EmptyKey;
-        _cells[cellIndex].Key = EmptyKey;
-        _freeCells.Push(cellIndex);
+        _table[hole] = new Cell { Key = EmptyKey };
         _liveCells--;
         if (++_emptiedSinceBounds > _liveCells + 64) RecomputeBounds();
     }
@@ -440,10 +480,10 @@ internal sealed class ColliderGrid
         _emptiedSinceBounds = 0;
         bool any = false;
         var bounds = default(GridCellRange);
-        for (int i = 0; i < _cellsMade; i++)
+        for (int i = 0; i < _table.Length; i++)
         {
-            if (_cells[i].Count == 0) continue;
-            Decode(_cells[i].Key, out int x, out int y, out int z);
+            if (_table[i].Key == EmptyKey) continue;
+            Decode(_table[i].Key, out int x, out int y, out int z);
             bounds = !any ? new GridCellRange(x, y, z, x, y, z)
                 : new GridCellRange(Math.Min(bounds.MinX, x), Math.Min(bounds.MinY, y), Math.Min(bounds.MinZ, z),
                     Math.Max(bounds.MaxX, x), Math.Max(bounds.MaxY, y), Math.Max(bounds.MaxZ, z));
@@ -454,21 +494,25 @@ internal sealed class ColliderGrid
 
     private void GrowTable()
     {
-        var keys = _keys;
-        var cells = _cellOfKey;
-        _keys = new long[keys.Length * 2];
-        Array.Fill(_keys, EmptyKey);
-        _cellOfKey = new int[keys.Length * 2];
+        var old = _table;
+        _table = NewTable(old.Length * 2);
         _shift--;
-        for (int i = 0; i < keys.Length; i++) if (keys[i] != EmptyKey) Insert(keys[i], cells[i]);
+        int mask = _table.Length - 1;
+        foreach (var cell in old)
+        {
+            if (cell.Key == EmptyKey) continue;
+            int slot = Slot(cell.Key);
+            while (_table[slot].Key != EmptyKey) slot = (slot + 1) & mask;
+            _table[slot] = cell;
+        }
     }
 
     // --- ray arithmetic ---
 
     // The world box of the live cells, grown by a moving box's half size.
     private JBoundingBox BoundsBox(in JVector grow) => new(
-        new JVector(_bounds.MinX, _bounds.MinY, _bounds.MinZ) * _cellSize - grow,
-        new JVector(_bounds.MaxX + 1, _bounds.MaxY + 1, _bounds.MaxZ + 1) * _cellSize + grow);
+        new JVector(_bounds.MinX, _bounds.MinY - LayerOffset, _bounds.MinZ) * _cellSize - grow,
+        new JVector(_bounds.MaxX + 1, _bounds.MaxY + 1 - LayerOffset, _bounds.MaxZ + 1) * _cellSize + grow);
 
     private static JVector Inverse(in JVector direction) => new(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
 
@@ -503,7 +547,8 @@ internal sealed class ColliderGrid
         private readonly float _delta;
         public float Next;
 
-        public AxisWalk(float origin, float direction, int cell, float cellSize)
+        /// <param name="offset">Where the axis's cells start, in cells.</param>
+        public AxisWalk(float origin, float direction, int cell, float offset, float cellSize)
         {
             if (direction == 0f)
             {
@@ -514,7 +559,7 @@ internal sealed class ColliderGrid
             }
             _step = direction > 0f ? 1 : -1;
             _delta = cellSize / MathF.Abs(direction);
-            float boundary = (cell + (direction > 0f ? 1 : 0)) * cellSize;
+            float boundary = (cell + (direction > 0f ? 1 : 0) - offset) * cellSize;
             Next = (boundary - origin) / direction;
         }
 

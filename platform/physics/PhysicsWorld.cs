@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
     /// sits in one to eight cells and a cell holds a handful.</summary>
     public const float GridCellSize = 4f;
 
+    // A collider that moves is listed with this much room around it, so that it is listed anew only every few steps.
+    private const float MovingMargin = GridCellSize / 8f;
+
     private readonly Engine _engine;
     private readonly ColliderGrid _grid = new(GridCellSize);
     private readonly DynamicTree _tree;
@@ -44,7 +47,7 @@ public sealed partial class PhysicsWorld
         _engine = engine;
         // Trigger pairs are found around changed colliders (TriggerOverlaps), so the tree keeps no pair cache.
         _tree = new DynamicTree(static (_, _) => false) { EnableAutomaticOptimization = true };
-        _triggers = new TriggerOverlaps(engine, _grid, _tree);
+        _triggers = new TriggerOverlaps(engine, _grid, _tree, () => _treeCount);
     }
 
     /// <summary>Acceleration applied to non-kinematic rigid bodies that use gravity.</summary>
@@ -64,8 +67,7 @@ public sealed partial class PhysicsWorld
     {
         if (collider.IsInWorld) return;
         if (collider.Id == 0) collider.Id = _nextId++;
-        collider.Proxy.LayerBit = 1 << collider.Owner.Layer;
-        collider.Proxy.IsTrigger = collider.IsTrigger;
+        collider.LayerBit = 1 << collider.Owner.Layer;
         collider.SyncShape();
         var box = collider.WorldBox;
         if (!collider.ShapeIsValid || !float.IsFinite(box.Min.X + box.Min.Y + box.Min.Z + box.Max.X + box.Max.Y + box.Max.Z))
@@ -73,12 +75,14 @@ public sealed partial class PhysicsWorld
             _engine.Log.Error($"{collider}: its size or position is not a finite number; it takes no part in physics until it is re-enabled.", "Physics");
             return;
         }
-        if (!_grid.TryAdd(collider) && !TryAddToTree(collider)) return;
+        if (!_grid.TryAdd(collider, 0f) && !TryAddToTree(collider)) return;
         collider.StepCenter = box.Center;
         collider.RegistryIndex = _colliders.Count;
         _colliders.Add(collider);
+        _triggers.MakeRoom(_colliders.Count);
         collider.Owner.LiveColliderCount++;
         collider.IsInWorld = true;
+        if (collider.InGrid) _triggers.RefreshNear(collider);
         // A newcomer is looked at in the next step like any collider that moved.
         QueueSync(collider);
     }
@@ -146,7 +150,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Collider { IsInWorld: true } collider) continue;
-            collider.Proxy.LayerBit = 1 << owner.Layer;
+            collider.LayerBit = 1 << owner.Layer;
             QueueSync(collider); // the grid keeps a copy of the layer
         }
     }
@@ -180,24 +184,33 @@ public sealed partial class PhysicsWorld
         bool anyLeftItsNode = false;
         for (int i = 0; i < _syncQueue.Count; i++)
         {
+            // A crowd's colliders and transforms lie all over the heap: ask for those a few places on while this one syncs.
+            if (i + 8 < _syncQueue.Count) CacheHint.Prefetch(_syncQueue[i + 8]);
+            if (i + 4 < _syncQueue.Count) CacheHint.Prefetch(_syncQueue[i + 4].Transform);
             var collider = _syncQueue[i];
             collider.IsQueuedForSync = false;
             if (!collider.IsInWorld) continue;
-            collider.Proxy.IsTrigger = collider.IsTrigger;
             collider.SyncShape();
             MarkChanged(collider);
             if (collider.InGrid)
             {
-                if (_grid.TryUpdate(collider)) continue;
+                if (ColliderGrid.IsListingCurrent(collider)) continue;
+                if (_grid.TryRelist(collider, MovingMargin))
+                {
+                    _triggers.RefreshNear(collider);
+                    continue;
+                }
+                _triggers.DropNear(collider);
                 if (!TryAddToTree(collider))
                 {
                     Unregister(collider);
                     continue;
                 }
             }
-            else if (_grid.TryAdd(collider))
+            else if (_grid.TryAdd(collider, MovingMargin))
             {
                 RemoveFromTree(collider);
+                _triggers.RefreshNear(collider);
                 continue;
             }
             if (collider.MoverIndex < 0)
@@ -307,9 +320,11 @@ public sealed partial class PhysicsWorld
     {
         int first = into.Count;
         _grid.CollectOverlapping(box, settings.Grid, into);
-        if (settings.IgnoredHierarchy is not null)
+        // The grid compares listed boxes, which may be a little larger than the colliders.
+        for (int i = into.Count - 1; i >= first; i--)
         {
-            for (int i = into.Count - 1; i >= first; i--) if (!settings.OutsideIgnored(into[i])) into.SwapRemoveAt(i);
+            var collider = into[i];
+            if (JBoundingBox.Disjoint(collider.WorldBox, box) || !settings.OutsideIgnored(collider)) into.SwapRemoveAt(i);
         }
         if (_treeCount == 0) return;
         _treeHits.Clear();

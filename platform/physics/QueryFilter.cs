@@ -37,7 +37,7 @@ internal sealed class QueryFilter
         public ColliderGrid.Filter Grid => new(LayerMask, HitsTriggers);
 
         public bool Passes(Collider collider) =>
-            (LayerMask & collider.Proxy.LayerBit) != 0 && (HitsTriggers || !collider.IsTrigger) && OutsideIgnored(collider);
+            (LayerMask & collider.LayerBit) != 0 && (HitsTriggers || !collider.IsTrigger) && OutsideIgnored(collider);
 
         public bool OutsideIgnored(Collider collider) =>
             IgnoredHierarchy is null || !collider.Transform.IsChildOf(IgnoredHierarchy);
