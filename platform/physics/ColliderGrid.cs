@@ -82,6 +82,12 @@ internal sealed class ColliderGrid
 
     public float CellSize => _cellSize;
 
+    /// <summary>Cells with colliders in them.</summary>
+    public int LiveCells => _liveCells;
+
+    /// <summary>Slots of the cell table, live or free.</summary>
+    public int TableSize => _table.Length;
+
     // --- listing ---
 
     /// <summary>

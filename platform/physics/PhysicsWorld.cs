@@ -61,6 +61,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Pairs with a trigger that touched at the last step.</summary>
     internal int TriggerPairCount => _triggers.Count;
 
+    internal ColliderGrid Grid => _grid;
+
     // --- registration ---
 
     internal void Register(Collider collider)
