@@ -143,7 +143,7 @@ internal sealed class Scheduler
                 }
                 if (call.Period > 0f) call.DueTime += call.Period;
                 else call.Cancelled = true;
-                _engine.InvokeGuarded(call.Owner, call.Name, call.Invoker);
+                _engine.CallGuarded(call.Owner, call.Name, (object?)null, call.Invoker);
             }
         }
         finally
