@@ -22,6 +22,8 @@ public sealed class Rabbit : Component
     public SceneObject rabbitCatchedIndicator = null!;
     public SceneObject rabbitCatchedIndicatorSpecial = null!;
 
+    private bool _removed;
+
     protected override void OnCreated()
     {
         Transform hawk = Scene.Find(GameTags.Player)!.Transform;
@@ -43,9 +45,13 @@ public sealed class Rabbit : Component
         InvokeLater(nameof(DeadTrigger), RemovalDelay);
     }
 
-    // Scheduled again in every shrinking frame; only the first call has anything left to hide.
+    // Scheduled again in every shrinking frame, so calls keep coming for half a second after the first. Only the
+    // first may act: the markers are the hawk's, shared by every catch, and a later call would take down the marker
+    // of the next rabbit caught meanwhile.
     public void DeadTrigger()
     {
+        if (_removed) return;
+        _removed = true;
         rabbitCatchedIndicator.SetActive(false);
         rabbitCatchedIndicatorSpecial.SetActive(false);
         Owner.SetActive(false);

@@ -18,6 +18,8 @@ public sealed class RadialSlider : Component
     public UiButton continueAd = null!;
     public MenuManager menuManager = null!;
 
+    private bool _ended;
+
     // The ring starts hidden in the game-over panel, so this runs at the crash that first shows it.
     protected override void OnBeforeFirstFrame()
     {
@@ -30,12 +32,16 @@ public sealed class RadialSlider : Component
         if (time > 0)
         {
             time -= Time.UnscaledDeltaTime;
-            fillImg.FillAmount = time / timeAmt;
-            timeText.Text = "Time : " + time.ToString("F2", CultureInfo.CurrentCulture);
+            // The last frame overshoots; the ring and the text stop at nothing left.
+            float left = MathF.Max(0f, time);
+            fillImg.FillAmount = left / timeAmt;
+            timeText.Text = "Time : " + left.ToString("F2", CultureInfo.CurrentCulture);
         }
-        // Repeats every frame while the ring is shown; each call schedules one more hide of the offer controls.
-        if (time <= 0)
+        // Once: every call schedules another hide of the offer controls, and the ring stays shown (game time stands
+        // still after the crash), so a call per frame would pile up delayed calls for as long as the screen is up.
+        if (time <= 0 && !_ended)
         {
+            _ended = true;
             continueAd.Interactable = false;
             menuManager.NoThanksTrigger();
             gameOverMenus.SetActive(true);

@@ -2,11 +2,15 @@ using Platform;
 
 namespace HawkRun.Save;
 
-/// <summary>Holds the game's two saved values while a scene runs and moves them between its fields and the store.</summary>
+/// <summary>
+/// Holds the game's saved values while a scene runs (the best score, and the sound and weather settings) and moves
+/// them between its fields and the store.
+/// </summary>
 public sealed class SaveGame : Component
 {
     public const string EarnedScoreKey = "earnedScore";
     public const string SoundSettingOffKey = "soundSettingOff";
+    public const string WeatherSettingOffKey = "weatherSettingOff";
 
     /// <summary>The best prey score ever reached; the best-score keeper raises it and calls <see cref="SaveData"/>.</summary>
     public float earnedScore;
@@ -14,17 +18,22 @@ public sealed class SaveGame : Component
     /// <summary>True when the player has turned sound off.</summary>
     public bool soundSettingOff;
 
-    /// <summary>Puts both fields into the store; the file is written at the next pause, resume or quit.</summary>
+    /// <summary>True when the player has turned the weather off; kept like the sound setting.</summary>
+    public bool weatherSettingOff;
+
+    /// <summary>Puts the fields into the store; the file is written at the next pause, resume or quit.</summary>
     public void SaveData()
     {
         SaveSystem.SetFloat(EarnedScoreKey, earnedScore);
         SaveSystem.SetBool(SoundSettingOffKey, soundSettingOff);
+        SaveSystem.SetBool(WeatherSettingOffKey, weatherSettingOff);
     }
 
     protected override void OnBeforeFirstFrame()
     {
         earnedScore = SaveSystem.GetFloat(EarnedScoreKey);
         soundSettingOff = SaveSystem.GetBool(SoundSettingOffKey);
+        weatherSettingOff = SaveSystem.GetBool(WeatherSettingOffKey);
     }
 
     // The store is written after every component has had the event (SaveStoreWriter), so these values reach the

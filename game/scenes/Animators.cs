@@ -21,13 +21,17 @@ public static class Animators
     /// <summary>The switch draws its own knob; the animator only keeps the "soundOn" state for whoever needs it.</summary>
     public static AnimatorController SwitchKnob() => Switching("SoundKnob", AnimatorBools.SoundOn, "Off", null, "On", null);
 
-    /// <summary>Settings and quit panels: opening sets "playAnim" and grows the panel in, closing sets "panelClosed".</summary>
-    public static AnimatorController Panel()
+    /// <summary>
+    /// Settings and quit panels: opening sets "playAnim" and grows the panel in, closing sets "panelClosed". The
+    /// animator sits on the dialog's backdrop; <paramref name="panelPath"/> names the panel it grows, so the backdrop
+    /// itself keeps covering the screen.
+    /// </summary>
+    public static AnimatorController Panel(string panelPath = "")
     {
         var controller = new AnimatorController("Panel").AddBool(AnimatorBools.PlayAnim).AddBool(AnimatorBools.PanelClosed);
         AnimatorLayer layer = controller.AddLayer();
-        AnimatorState closed = layer.AddState("Closed", Scale("Close", "", Vector3.One, new Vector3(0.6f), 0.25f));
-        AnimatorState open = layer.AddState("Open", Scale("Open", "", new Vector3(0.6f), Vector3.One, 0.2f));
+        AnimatorState closed = layer.AddState("Closed", Scale("Close", panelPath, Vector3.One, new Vector3(0.6f), 0.25f));
+        AnimatorState open = layer.AddState("Open", Scale("Open", panelPath, new Vector3(0.6f), Vector3.One, 0.2f));
         closed.AddTransition(open.Name, 0.05f).When(AnimatorBools.PlayAnim, AnimatorConditionMode.If);
         open.AddTransition(closed.Name, 0.05f).When(AnimatorBools.PanelClosed, AnimatorConditionMode.If);
         return controller;

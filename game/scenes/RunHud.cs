@@ -12,11 +12,15 @@ using static HawkRun.Scenes.UiLayout;
 namespace HawkRun.Scenes;
 
 /// <summary>
-/// The run's screen: in-run score and best score, pause and attack controls, the two hints, and the start, pause,
-/// game-over, settings and quit panels, each control bound to its handler.
+/// The run's screen: the best score, the in-run display (score, pause and attack controls, the two hints), and the
+/// start, pause, game-over, settings and quit screens, each control bound to its handler. Everything hangs under one
+/// root that scales the 1280 x 720 layout to the window.
 /// </summary>
-public sealed class RunHud
+public sealed partial class RunHud
 {
+    public const string RootName = "UI";
+    public const string InRunName = "InRun";
+
     public required MenuManager Menu { get; init; }
     public required UiText PreyScoreText { get; init; }
     public required UiText BestScoreText { get; init; }
@@ -34,8 +38,9 @@ public sealed class RunHud
     public required SceneObject LeaderboardPanel { get; init; }
     public required UiText LeaderboardText { get; init; }
     public required RewardAdsNew RewardAds { get; init; }
-    public required UiButton SubmitButton { get; init; }
     public required RadialSlider Countdown { get; init; }
+    public required RunSummary Summary { get; init; }
+    public required NoticeBanner Notice { get; init; }
 
     public static RunHud Build(Scene scene, SceneObject hawk, SaveGame saves)
     {
@@ -52,105 +57,151 @@ public sealed class RunHud
             m.saves = saves;
         });
 
-        Transform ui = FullScreen(scene, "UI", null).Transform;
+        Transform ui = ScaledRoot(scene, RootName).Transform;
 
-        // In-run display, drawn under the panels.
-        SceneObject scorePanel = Panel(scene, "PreyHuntedScore", ui, TopLeft, new Vector2(20, -20), new Vector2(220, 70), PanelColour);
-        Label(scene, "Caption", scorePanel.Transform, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(90, 60), "PREY", 24);
-        UiText preyScore = Label(scene, "Value", scorePanel.Transform, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(110, 60), "0", 40);
+        UiText bestScore = ValueBox(scene, "BestScore", ui, TopCentre, new Vector2(0, -20), new Vector2(220, 64), HudColour, "BEST");
+        InRun inRun = BuildInRun(scene, ui, menu, flight, catches, bestScore.Owner.Transform.Parent!.Owner);
+        NoticeBanner notice = BuildNotice(scene, ui);
+        StartScreen start = BuildStartMenu(scene, ui, menu, notice);
+
+        var (pausePanel, pauseDialog) = Dialog(scene, "PauseMenu", ui, new Vector2(460, 280));
+        Label(scene, "Title", pauseDialog.Transform, TopCentre, new Vector2(0, -30), new Vector2(420, 70), "PAUSED", 52);
+        UiButton resume = Button(scene, "ResumeButton", pauseDialog.Transform, Centre, new Vector2(0, -40), MenuButtonSize, "RESUME", menu.Continue);
+        pausePanel.SetActive(false);
+
+        GameOverScreen gameOver = BuildGameOver(scene, ui, menu, catches, saves);
+        SettingsScreen settings = BuildSettings(scene, ui, menu, saves);
+        SceneObject quitPanel = BuildQuitPanel(scene, ui, menu, out Animator quitAnimator);
+
+        menu.menu = start.Panel;
+        menu.menuGameOver = gameOver.Screen;
+        menu.quitPanel = quitPanel;
+        menu.pauseMenu = pausePanel;
+        menu.settings = settings.Screen;
+        menu.pauseBtn = inRun.Pause.Owner;
+        menu.swipeLogPanel = inRun.SwipePanel;
+        menu.pauseButton = inRun.Pause.Owner;
+        menu.PreyHuntedScore = inRun.ScorePanel;
+        menu.gameOverMenus = gameOver.Choices;
+        menu.toggleSoundButtons = settings.Toggle;
+        menu.audioSlider = settings.Slider;
+        menu.quitAnimator = quitAnimator;
+        menu.toggleSwitchSmoothSlider = settings.KnobAnimator;
+        menu.quitBtn = gameOver.Quit.Owner;
+        menu.restarBtn = gameOver.Restart.Owner;
+        menu.settingsBtn = gameOver.SettingsButton.Owner;
+        menu.watchAdbtn = gameOver.WatchAd.Owner;
+        menu.sliderAd = gameOver.Ring;
+        menu.noThanksBtn = gameOver.NoThanks.Owner;
+
+        managerObject.AddComponent<KeyboardShortcuts>(k => { k.attackButton = inRun.Attack; k.menuManager = menu; });
+        managerObject.AddComponent<RunEndKeeper>(k => { k.menuManager = menu; k.playerManager = catches; k.saves = saves; });
+
+        return new RunHud
+        {
+            Menu = menu, PreyScoreText = inRun.Score, BestScoreText = bestScore, AttackButton = inRun.Attack,
+            SwipeHint = inRun.SwipeHint, TapHint = inRun.TapHint, StartButton = start.Play, PauseButton = inRun.Pause, ResumeButton = resume,
+            WatchAdButton = gameOver.WatchAd, NoThanksButton = gameOver.NoThanks, RestartButton = gameOver.Restart, RateButton = start.Rate,
+            SoundSwitch = settings.Switch, LeaderboardPanel = gameOver.Leaderboard, LeaderboardText = gameOver.LeaderboardText,
+            Countdown = gameOver.Countdown, RewardAds = gameOver.RewardAds, Summary = gameOver.Summary, Notice = notice,
+        };
+    }
+
+    private sealed record InRun(SceneObject ScorePanel, UiText Score, UiButton Pause, UiButton Attack, SceneObject SwipePanel, SceneObject SwipeHint, SceneObject TapHint);
+
+    // What a run shows over the countryside. The score and the controls are in one group that is up only while a run
+    // is played or paused, so that the menus and the game-over screen get a clear view and no control shows through
+    // them. The hints stay out of it: the flight shows the tap hint whenever the steering hint is not showing, which
+    // a hidden group would make it do at every start.
+    private static InRun BuildInRun(Scene scene, Transform ui, MenuManager menu, PlayerMovementTest flight, PlayerManager catches, SceneObject best)
+    {
+        SceneObject group = FullScreen(scene, InRunName, ui);
+        menu.Owner.AddComponent<RunHudVisibility>(v =>
+        {
+            v.inRunDisplay = group;
+            v.bestDisplay = best;
+            v.playerMovement = flight;
+            v.menuManager = menu;
+        });
+        Transform inRun = group.Transform;
+
+        UiText preyScore = ValueBox(scene, "PreyHuntedScore", inRun, TopLeft, new Vector2(20, -20), new Vector2(220, 64), HudColour, "PREY");
+        SceneObject scorePanel = preyScore.Owner.Transform.Parent!.Owner;
         scorePanel.AddComponent<Score>(s => { s.playerManager = catches; s.thisText = preyScore; });
         scorePanel.SetActive(false);
 
-        SceneObject bestPanel = Panel(scene, "BestScore", ui, TopCentre, new Vector2(0, -20), new Vector2(220, 70), PanelColour);
-        Label(scene, "Caption", bestPanel.Transform, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(90, 60), "BEST", 24);
-        UiText bestScore = Label(scene, "Value", bestPanel.Transform, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(110, 60), "0", 40);
-
-        UiButton pause = Button(scene, "PauseButton", ui, TopRight, new Vector2(-20, -20), new Vector2(80, 70), "II", menu.PauseMenu);
+        UiButton pause = Button(scene, "PauseButton", inRun, TopRight, new Vector2(-20, -20), new Vector2(80, 64), "II", menu.PauseMenu);
         pause.Owner.SetActive(false);
 
-        UiButton attack = Button(scene, "AttackButton", ui, BottomRight, new Vector2(-40, 40), new Vector2(200, 120), "DIVE", flight.Attack);
+        UiButton attack = Button(scene, "AttackButton", inRun, BottomRight, new Vector2(-40, 40), new Vector2(200, 120), "DIVE", flight.Attack);
 
-        SceneObject swipePanel = Rect(scene, "SwipeHintPanel", ui, BottomCentre, new Vector2(0, 170), new Vector2(640, 60));
-        SceneObject swipeHint = Panel(scene, "SwipeHint", swipePanel.Transform, Centre, Vector2.Zero, new Vector2(640, 60), PanelColour);
-        Label(scene, "Text", swipeHint.Transform, Centre, Vector2.Zero, new Vector2(620, 50), "Hold the mouse button for 2 s, then drag to steer", 24);
+        // Both hints sit in the sky below the top row, clear of the hawk and of the ground it dives on; only one of
+        // them is up at a time.
+        Vector2 hintOffset = new(0, -100), hintSize = new(620, 56);
+        SceneObject swipePanel = Rect(scene, "SwipeHintPanel", ui, TopCentre, hintOffset, hintSize);
+        SceneObject swipeHint = Panel(scene, "SwipeHint", swipePanel.Transform, Centre, Vector2.Zero, hintSize, HudColour);
+        Label(scene, "Text", swipeHint.Transform, Centre, Vector2.Zero, hintSize, "Hold the mouse button for 2 s, then drag to steer", 24);
         swipePanel.SetActive(false);
 
-        SceneObject tapHint = Panel(scene, "TapHint", ui, BottomRight, new Vector2(-260, 70), new Vector2(360, 60), PanelColour);
-        Label(scene, "Text", tapHint.Transform, Centre, Vector2.Zero, new Vector2(340, 50), "Press DIVE or Space to dive", 24);
+        SceneObject tapHint = Panel(scene, "TapHint", ui, TopCentre, hintOffset, hintSize, HudColour);
+        Label(scene, "Text", tapHint.Transform, Centre, Vector2.Zero, hintSize, "A rabbit in the gold ring? Press DIVE or Space", 24);
         tapHint.SetActive(false);
 
-        // Start menu.
-        SceneObject start = Panel(scene, "StartMenu", ui, Centre, Vector2.Zero, new Vector2(560, 520), PanelColour);
-        Label(scene, "Title", start.Transform, TopCentre, new Vector2(0, -30), new Vector2(520, 80), "HAWK RUN", 64);
-        Label(scene, "Controls", start.Transform, BottomCentre, new Vector2(0, 20), new Vector2(540, 40),
-            "Hold + drag: steer   Space: dive   Esc: pause   M: sound", 20);
-        UiButton play = Button(scene, "PlayButton", start.Transform, Centre, new Vector2(0, 70), new Vector2(300, 70), "PLAY", menu.StartGame);
-        Button(scene, "SettingsButton", start.Transform, Centre, new Vector2(0, -15), new Vector2(300, 60), "SETTINGS", menu.Settings);
+        return new InRun(scorePanel, preyScore, pause, attack, swipePanel, swipeHint, tapHint);
+    }
+
+    private static NoticeBanner BuildNotice(Scene scene, Transform ui)
+    {
+        Vector2 size = new(640, 56);
+        SceneObject banner = Panel(scene, "Notice", ui, BottomCentre, new Vector2(0, 30), size, PanelColour);
+        UiText text = Label(scene, "Text", banner.Transform, Centre, Vector2.Zero, size - new Vector2(20, 0), "", 22);
+        NoticeBanner notice = scene.CreateObject("NoticeKeeper").AddComponent<NoticeBanner>(n => { n.banner = banner; n.text = text; });
+        banner.SetActive(false);
+        return notice;
+    }
+
+    private sealed record StartScreen(SceneObject Panel, UiButton Play, UiButton Rate);
+
+    private static StartScreen BuildStartMenu(Scene scene, Transform ui, MenuManager menu, NoticeBanner notice)
+    {
+        SceneObject start = MenuPanel(scene, "StartMenu", ui, Centre, new Vector2(0, -20), new Vector2(560, 540));
+        Label(scene, "Title", start.Transform, TopCentre, new Vector2(0, -28), new Vector2(520, 76), "HAWK RUN", 64);
+        Label(scene, "Tagline", start.Transform, TopCentre, new Vector2(0, -100), new Vector2(520, 30), "Dive on the rabbits, mind the trees", 22, QuietTextColour);
+        UiButton play = Button(scene, "PlayButton", start.Transform, Centre, new Vector2(0, 80), MenuButtonSize, "PLAY", menu.StartGame);
+        Button(scene, "SettingsButton", start.Transform, Centre, new Vector2(0, 4), MenuButtonSize, "SETTINGS", menu.Settings);
         RateApp rateApp = start.AddComponent<RateApp>();
-        UiButton rate = Button(scene, "RateButton", start.Transform, Centre, new Vector2(0, -90), new Vector2(300, 60), "RATE", rateApp.OpenGameUrl);
-        Button(scene, "QuitButton", start.Transform, Centre, new Vector2(0, -165), new Vector2(300, 60), "QUIT", menu.QuitPanel);
+        rateApp.CouldNotOpen += notice.Show;
+        UiButton rate = Button(scene, "RateButton", start.Transform, Centre, new Vector2(0, -72), MenuButtonSize, "RATE", rateApp.OpenGameUrl);
+        Button(scene, "QuitButton", start.Transform, Centre, new Vector2(0, -148), MenuButtonSize, "QUIT", menu.QuitPanel);
+        Label(scene, "Controls", start.Transform, BottomCentre, new Vector2(0, 18), new Vector2(540, 30),
+            "Hold + drag: steer   Space: dive   Esc: pause   M: sound", 20, QuietTextColour);
+        return new StartScreen(start, play, rate);
+    }
 
-        // Pause panel.
-        SceneObject pausePanel = Panel(scene, "PauseMenu", ui, Centre, Vector2.Zero, new Vector2(460, 300), PanelColour);
-        Label(scene, "Title", pausePanel.Transform, TopCentre, new Vector2(0, -30), new Vector2(420, 70), "PAUSED", 52);
-        UiButton resume = Button(scene, "ResumeButton", pausePanel.Transform, Centre, new Vector2(0, -30), new Vector2(300, 70), "RESUME", menu.Continue);
-        pausePanel.SetActive(false);
+    private sealed record SettingsScreen(SceneObject Screen, UiToggle Switch, UiSlider Slider, ToggleButtonController Toggle, Animator KnobAnimator);
 
-        // Game-over panel: the continue offer with its countdown ring, then the choices.
-        SceneObject gameOver = Panel(scene, "GameOver", ui, Centre, Vector2.Zero, new Vector2(1000, 560), PanelColour);
-        SceneObject gameOverText = Label(scene, "GameOverText", gameOver.Transform, TopCentre, new Vector2(-200, -25), new Vector2(560, 80), "GAME OVER", 60).Owner;
+    /// <summary>Where the settings panel's row <paramref name="row"/> (0: sound) starts, down from the panel's top.</summary>
+    public static float SettingsRowTop(int row) => -100 - 60 * row;
 
-        // The rewarded video behind the continue: a reward continues the run, a close ends the offer.
-        SceneObject services = scene.CreateObject("StoreServices");
-        RewardAdsNew rewardAds = services.AddComponent<RewardAdsNew>(r => r.menuManager = menu);
-        UiButton watchAd = Button(scene, "WatchAdButton", gameOver.Transform, Centre, new Vector2(-200, 110), new Vector2(420, 70), "WATCH AD TO CONTINUE", rewardAds.ShowRewardVideo);
-        watchAd.Owner.AddComponent<Animator>(a => { a.Controller = Animators.ShrinkAway(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
+    /// <summary>Rows are this tall; their captions and controls are centred in them.</summary>
+    public const float SettingsRowHeight = 46;
 
-        SceneObject ring = Rect(scene, "AdCountdown", gameOver.Transform, Centre, new Vector2(-200, 10), new Vector2(110, 110));
-        ring.AddComponent<UiImage>(i => { i.Color = ButtonColour; i.FillMethod = FillMethod.Radial360; i.FillOrigin = 2; i.RingThickness = 14; });
-        ring.AddComponent<Animator>(a => { a.Controller = Animators.ShrinkAway(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
-        UiText countdownText = Label(scene, "CountdownText", ring.Transform, new Vector2(1, 0.5f), new Vector2(190, 0), new Vector2(170, 36), "Time : 5.00", 24);
-
-        UiButton noThanks = Button(scene, "NoThanksButton", gameOver.Transform, Centre, new Vector2(-200, -90), new Vector2(300, 60), "NO THANKS", menu.NoThanksTrigger);
-        noThanks.Owner.AddComponent<Animator>(a => { a.Controller = Animators.ShrinkAway(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
-
-        SceneObject choices = Rect(scene, "GameOverChoices", gameOver.Transform, Centre, new Vector2(-200, -200), new Vector2(560, 70));
-        UiButton quit = Button(scene, "QuitButton", choices.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(170, 64), "QUIT", menu.QuitPanel);
-        UiButton restart = Button(scene, "RestartButton", choices.Transform, Centre, Vector2.Zero, new Vector2(170, 64), "RESTART", menu.TryAgain);
-        UiButton settingsButton = Button(scene, "SettingsButton", choices.Transform, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 64), "SETTINGS", menu.Settings);
-        choices.SetActive(false);
-
-        RadialSlider countdown = ring.AddComponent<RadialSlider>(r =>
-        {
-            r.timeText = countdownText;
-            r.gameOverMenus = choices;
-            r.continueAd = watchAd;
-            r.menuManager = menu;
-        });
-
-        SceneObject leaderboard = Panel(scene, "Leaderboard", gameOver.Transform, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(330, 500), new Color(0.15f, 0.18f, 0.24f, 1));
-        Label(scene, "Title", leaderboard.Transform, TopCentre, new Vector2(0, -15), new Vector2(310, 50), "LEADERBOARD", 30);
-        UiText leaderboardText = Label(scene, "Entries", leaderboard.Transform, Centre, new Vector2(0, 10), new Vector2(310, 340), "", 22);
-        leaderboard.AddComponent<LeaderboardTable>(t => t.entriesText = leaderboardText);
-        // The games service starts with the scene; its control submits a press counter to the high-score board.
-        UiText submissions = Label(scene, "Submissions", leaderboard.Transform, BottomCentre, new Vector2(-90, 20), new Vector2(100, 50), "0", 26);
-        ScoreManager scores = services.AddComponent<ScoreManager>(m => m.scoreText = submissions);
-        UiButton submit = Button(scene, "SubmitButton", leaderboard.Transform, BottomCentre, new Vector2(50, 20), new Vector2(160, 50), "SUBMIT", scores.ClickScore);
-        Animator leaderboardAnimator = leaderboard.AddComponent<Animator>(a => { a.Controller = Animators.PopIn(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
-        gameOver.AddComponent<ForcePopIn>(p => { p.gameOverText = gameOverText; p.leaderboardAnimator = leaderboardAnimator; });
-        gameOver.SetActive(false);
-
-        // Settings panel: the sound switch drives the sound slider, whose change event stores the setting. The
-        // panel starts hidden, so the switch reads the saved setting only once it has been loaded.
-        SceneObject settings = Panel(scene, "Settings", ui, Centre, Vector2.Zero, new Vector2(520, 360), new Color(0.12f, 0.14f, 0.2f, 0.95f));
-        settings.AddComponent<Animator>(a => { a.Controller = Animators.Panel(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
-        Label(scene, "Title", settings.Transform, TopCentre, new Vector2(0, -25), new Vector2(480, 60), "SETTINGS", 48);
-        Label(scene, "SoundCaption", settings.Transform, Centre, new Vector2(-110, 40), new Vector2(200, 50), "SOUND (M)", 28);
-        SceneObject switchObject = Rect(scene, "SoundSwitch", settings.Transform, Centre, new Vector2(110, 40), new Vector2(110, 46));
+    // The sound switch drives the volume read-out, whose change event stores the setting. The screen starts hidden, so
+    // the switch reads the saved setting only once it has been loaded. The world adds the weather row below.
+    private static SettingsScreen BuildSettings(Scene scene, Transform ui, MenuManager menu, SaveGame saves)
+    {
+        var (settings, dialog) = Dialog(scene, "Settings", ui, new Vector2(520, 320));
+        settings.AddComponent<Animator>(a => { a.Controller = Animators.Panel(DialogPanelName); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
+        Transform panel = dialog.Transform;
+        Label(scene, "Title", panel, TopCentre, new Vector2(0, -25), new Vector2(480, 60), "SETTINGS", 48);
+        Label(scene, "SoundCaption", panel, TopCentre, new Vector2(-110, SettingsRowTop(0)), new Vector2(200, SettingsRowHeight), "SOUND (M)", 28);
+        SceneObject switchObject = Rect(scene, "SoundSwitch", panel, TopCentre, new Vector2(110, SettingsRowTop(0)), new Vector2(110, SettingsRowHeight));
         UiToggle soundSwitch = switchObject.AddComponent<UiToggle>(t => t.SetIsOnWithoutNotify(true));
         Animator knobAnimator = switchObject.AddComponent<Animator>(a => { a.Controller = Animators.SwitchKnob(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
-        SceneObject sliderObject = Rect(scene, "SoundSlider", settings.Transform, Centre, new Vector2(0, -40), new Vector2(320, 24));
-        UiSlider soundSlider = sliderObject.AddComponent<UiSlider>(s => s.Value = 1);
+        Label(scene, "VolumeCaption", panel, TopCentre, new Vector2(-110, SettingsRowTop(1)), new Vector2(200, SettingsRowHeight), "VOLUME", 20, QuietTextColour);
+        SceneObject sliderObject = Rect(scene, "SoundSlider", panel, TopCentre, new Vector2(110, SettingsRowTop(1) - 14), new Vector2(200, 18));
+        // The switch sets the volume, and the bar shows what it set.
+        UiSlider soundSlider = sliderObject.AddComponent<UiSlider>(s => { s.Value = 1; s.IsReadOut = true; });
         soundSlider.ValueChanged += _ => menu.SaveVolumeValue();
         ToggleButtonController toggle = switchObject.AddComponent<ToggleButtonController>(t =>
         {
@@ -158,47 +209,21 @@ public sealed class RunHud
             t.thisToggle = soundSwitch;
             t.saves = saves;
         });
-        Button(scene, "CloseButton", settings.Transform, BottomCentre, new Vector2(0, 30), new Vector2(220, 60), "CLOSE", menu.SettingsOff);
+        Button(scene, "CloseButton", panel, BottomCentre, new Vector2(0, 28), MenuButtonSize, "CLOSE", menu.SettingsOff);
         settings.SetActive(false);
+        return new SettingsScreen(settings, soundSwitch, soundSlider, toggle, knobAnimator);
+    }
 
-        // Quit panel, on top of everything.
-        SceneObject quitPanel = Panel(scene, "QuitPanel", ui, Centre, Vector2.Zero, new Vector2(480, 260), new Color(0.12f, 0.14f, 0.2f, 0.97f));
-        Animator quitAnimator = quitPanel.AddComponent<Animator>(a => { a.Controller = Animators.Panel(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
-        Label(scene, "Question", quitPanel.Transform, TopCentre, new Vector2(0, -30), new Vector2(440, 60), "Quit the game?", 40);
-        Button(scene, "YesButton", quitPanel.Transform, Centre, new Vector2(-110, -40), new Vector2(180, 64), "YES", menu.Quit);
-        Button(scene, "NoButton", quitPanel.Transform, Centre, new Vector2(110, -40), new Vector2(180, 64), "NO", menu.DontQuit);
+    // On top of everything, the game-over screen and its leaderboard included.
+    private static SceneObject BuildQuitPanel(Scene scene, Transform ui, MenuManager menu, out Animator quitAnimator)
+    {
+        var (quitPanel, dialog) = Dialog(scene, "QuitPanel", ui, new Vector2(480, 250));
+        quitAnimator = quitPanel.AddComponent<Animator>(a => { a.Controller = Animators.Panel(DialogPanelName); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
+        Label(scene, "Question", dialog.Transform, TopCentre, new Vector2(0, -30), new Vector2(440, 60), "Quit the game?", 40);
+        Vector2 size = new(180, 64);
+        Button(scene, "YesButton", dialog.Transform, Centre, new Vector2(-105, -40), size, "YES", menu.Quit);
+        Button(scene, "NoButton", dialog.Transform, Centre, new Vector2(105, -40), size, "NO", menu.DontQuit);
         quitPanel.SetActive(false);
-
-        menu.menu = start;
-        menu.menuGameOver = gameOver;
-        menu.quitPanel = quitPanel;
-        menu.pauseMenu = pausePanel;
-        menu.settings = settings;
-        menu.pauseBtn = pause.Owner;
-        menu.swipeLogPanel = swipePanel;
-        menu.pauseButton = pause.Owner;
-        menu.PreyHuntedScore = scorePanel;
-        menu.gameOverMenus = choices;
-        menu.toggleSoundButtons = toggle;
-        menu.audioSlider = soundSlider;
-        menu.quitAnimator = quitAnimator;
-        menu.toggleSwitchSmoothSlider = knobAnimator;
-        menu.quitBtn = quit.Owner;
-        menu.restarBtn = restart.Owner;
-        menu.settingsBtn = settingsButton.Owner;
-        menu.watchAdbtn = watchAd.Owner;
-        menu.sliderAd = ring;
-        menu.noThanksBtn = noThanks.Owner;
-
-        managerObject.AddComponent<KeyboardShortcuts>(k => { k.attackButton = attack; k.menuManager = menu; });
-
-        return new RunHud
-        {
-            Menu = menu, PreyScoreText = preyScore, BestScoreText = bestScore, AttackButton = attack,
-            SwipeHint = swipeHint, TapHint = tapHint, StartButton = play, PauseButton = pause, ResumeButton = resume,
-            WatchAdButton = watchAd, NoThanksButton = noThanks, RestartButton = restart, RateButton = rate,
-            SoundSwitch = soundSwitch, LeaderboardPanel = leaderboard, LeaderboardText = leaderboardText,
-            Countdown = countdown, RewardAds = rewardAds, SubmitButton = submit,
-        };
+        return quitPanel;
     }
 }

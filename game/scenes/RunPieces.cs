@@ -117,7 +117,8 @@ public sealed class RunPieces
         flight.swipeLogPointer = hud.SwipeHint;
         flight.tapLogPointer = hud.TapHint;
 
-        GameManager best = hud.BestScoreText.Owner.AddComponent<GameManager>(g =>
+        // On an object of its own: the best-score display it writes to is hidden while the game-over screen is up.
+        GameManager best = scene.CreateObject("BestScoreKeeper").AddComponent<GameManager>(g =>
         {
             g.bestScore = hud.BestScoreText;
             g.saves = saves;

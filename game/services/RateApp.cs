@@ -5,6 +5,12 @@ namespace HawkRun.Services;
 /// <summary>Opens the game's store page so that the player can rate it.</summary>
 public sealed class RateApp : Component
 {
+    public const string CouldNotOpenMessage = "The store page could not be opened: no web browser was found.";
+    public const string RefusedMessage = "The store page address in the settings is not a web address.";
+
+    /// <summary>Raised with a message for the player when the page could not be opened.</summary>
+    public event Action<string>? CouldNotOpen;
+
     /// <summary>
     /// Bound to the rate control. The address is a setting, so it is only handed to the system's opener when it
     /// is an http or https address; anything else (a file, a program, a script) is refused with a warning.
@@ -15,9 +21,10 @@ public sealed class RateApp : Component
         if (!TryGetWebAddress(address, out var page))
         {
             Log.Warning($"RateApp: refused to open the store page '{LogText.Shorten(address)}': only http and https addresses are opened.");
+            CouldNotOpen?.Invoke(RefusedMessage);
             return;
         }
-        Engine.Application.OpenUrl(page.AbsoluteUri);
+        if (!Engine.Application.OpenUrl(page.AbsoluteUri)) CouldNotOpen?.Invoke(CouldNotOpenMessage);
     }
 
     /// <summary>True for an absolute http or https address with a host.</summary>

@@ -21,7 +21,7 @@ public static class WorldSetup
 {
     public const string TerrainName = "Terrain";
     public const string WeatherSwitchName = "WeatherSwitch";
-    private const float WeatherRowHeight = 70;
+    private const float WeatherRowHeight = 60;
 
     /// <summary>Where the prey sweeper travels, relative to the rig: out of the camera's view behind it.</summary>
     public const float SweeperBehindRig = -25;
@@ -110,17 +110,21 @@ public static class WorldSetup
         follower.AddComponent<WeatherSystem>();
 
         UiToggle weatherSwitch = AddWeatherSwitch(scene);
-        scene.CreateObject("WeatherControl").AddComponent<WeatherControl>(c => { c.weatherHandler = handler; c.toggle = weatherSwitch; });
+        SceneObject control = scene.CreateObject("WeatherControl");
+        control.AddComponent<WeatherSwitchSetting>(s => { s.toggle = weatherSwitch; s.saves = pieces.Saves; });
+        control.AddComponent<WeatherControl>(c => { c.weatherHandler = handler; c.toggle = weatherSwitch; });
     }
 
-    // Under the sound switch of the settings panel, laid out like it.
+    // Under the sound switch and its volume read-out in the settings panel, laid out like the sound row: the rows hang
+    // from the panel's top and the close control from its bottom, so the panel only needs a row more height.
     private static UiToggle AddWeatherSwitch(Scene scene)
     {
-        Transform settings = scene.FindIncludingInactive("Settings")!.Transform;
-        // A row taller, so the switch fits between the sound slider and the close control.
-        settings.Owner.GetComponent<UiRect>()!.SizeDelta += new Vector2(0, WeatherRowHeight);
-        UiLayout.Label(scene, "WeatherCaption", settings, UiLayout.Centre, new Vector2(-110, -85), new Vector2(200, 46), "WEATHER", 28);
-        SceneObject switchObject = UiLayout.Rect(scene, WeatherSwitchName, settings, UiLayout.Centre, new Vector2(110, -85), new Vector2(110, 46));
+        Transform panel = scene.FindIncludingInactive("Settings")!.Transform.Find(UiLayout.DialogPanelName)!;
+        panel.Owner.GetComponent<UiRect>()!.SizeDelta += new Vector2(0, WeatherRowHeight);
+        float rowTop = RunHud.SettingsRowTop(2);
+        Vector2 captionSize = new(200, RunHud.SettingsRowHeight), switchSize = new(110, RunHud.SettingsRowHeight);
+        UiLayout.Label(scene, "WeatherCaption", panel, UiLayout.TopCentre, new Vector2(-110, rowTop), captionSize, "WEATHER", 28);
+        SceneObject switchObject = UiLayout.Rect(scene, WeatherSwitchName, panel, UiLayout.TopCentre, new Vector2(110, rowTop), switchSize);
         return switchObject.AddComponent<UiToggle>(t => t.SetIsOnWithoutNotify(true));
     }
 }

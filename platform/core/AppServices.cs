@@ -22,6 +22,21 @@ public sealed class AppServices
 
     public IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
 
+    private readonly Queue<string> _screenshots = new();
+
+    /// <summary>
+    /// Asks the host to save the next frame it draws as a PNG at <paramref name="path"/> (requests made in one frame
+    /// are all saved from that frame). Without a window there is nothing to save: the host logs a Warning instead.
+    /// </summary>
+    public void CaptureScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        _screenshots.Enqueue(path);
+    }
+
+    /// <summary>The next screenshot asked for, taken off the list; for the host, once per drawn frame.</summary>
+    public bool TryTakeScreenshotRequest([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? path) => _screenshots.TryDequeue(out path);
+
     public string Platform =>
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Other";
 
@@ -56,22 +71,27 @@ public sealed class AppServices
 
     public string DataDirectoryVariable => DataFolderLocation.EnvironmentVariable(_applicationName);
 
-    /// <summary>Opens an http, https or mailto address; anything else is refused with a Warning.</summary>
-    public void OpenUrl(string url)
+    /// <summary>
+    /// Opens an http, https or mailto address; anything else is refused with a Warning. False when it was refused or
+    /// the system had nothing to open it with (no browser), so the application can tell the player.
+    /// </summary>
+    public bool OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
         {
             _engine.Log.Warning($"OpenUrl refused '{LogText.Shorten(url)}': only http, https and mailto addresses are opened.", "Engine");
-            return;
+            return false;
         }
         try
         {
             UrlOpener.Open(uri.AbsoluteUri);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             _engine.Log.Warning($"OpenUrl could not open '{LogText.Shorten(url)}': {e.Message}", "Engine");
+            return false;
         }
     }
 }

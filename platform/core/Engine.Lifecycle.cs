@@ -130,10 +130,28 @@ public sealed partial class Engine
     }
 
     /// <summary>The object's hierarchy activity changed to <paramref name="active"/>: update its tree and tell the components.</summary>
+    // Lists for the objects an activity change reaches, reused: showing and hiding happen every few frames in a run,
+    // and a component's OnEnabled or OnDisabled may show or hide others while a list is being walked, so each
+    // change in progress takes its own.
+    private readonly Stack<List<SceneObject>> _activityLists = new();
+
     internal void ApplyActivity(SceneObject root, bool active)
     {
-        var changed = new List<SceneObject>();
-        CollectActivityChange(root, active, changed);
+        var changed = _activityLists.TryPop(out var reused) ? reused : new List<SceneObject>();
+        try
+        {
+            CollectActivityChange(root, active, changed);
+            ApplyActivity(changed, active);
+        }
+        finally
+        {
+            changed.Clear();
+            _activityLists.Push(changed);
+        }
+    }
+
+    private void ApplyActivity(List<SceneObject> changed, bool active)
+    {
         foreach (var o in changed)
         {
             if (o.IsDestroyed || o.ActiveInHierarchy != active) continue;

@@ -6,7 +6,7 @@ namespace Platform.Desktop;
 /// <summary>The native window: opens it for a session, runs the host's loop in it with a <see cref="WindowFrame"/>, closes it.</summary>
 internal sealed class DesktopWindow : IHostWindow
 {
-    public string? KeysHelp => "Keys in the window: F11 fullscreen, F3 debug overlay.";
+    public string? KeysHelp => "Keys in the window: F11 fullscreen, F3 debug overlay (F4 there: which log lines it shows).";
 
     public int Run(HostSession session)
     {

@@ -19,6 +19,9 @@ internal sealed class RaylibInputSource : IInputSource
     private readonly Dictionary<int, Vector2> _lastTouchPositions = new();
     private readonly HashSet<int> _seenTouches = new();
     private readonly List<int> _endedTouches = new();
+    private bool _pointerSeen;
+    private Vector2 _lastMouse;
+    private int _polls;
 
     public void Poll(InputFrame frame)
     {
@@ -26,8 +29,16 @@ internal sealed class RaylibInputSource : IInputSource
         foreach (var (key, raylibKey) in KeyMap) frame.SetKey(key, Raylib.IsKeyDown(raylibKey));
         for (int i = 0; i < MouseButtons.Length; i++) frame.SetMouseButton(i, Raylib.IsMouseButtonDown(MouseButtons[i]));
 
-        var mouse = RaylibConvert.ToEnginePoint(Raylib.GetMousePosition(), height);
+        var raw = Raylib.GetMousePosition();
+        var mouse = RaylibConvert.ToEnginePoint(raw, height);
         frame.MousePosition = mouse;
+        // Until the pointer first moves the window reports positions it never measured (first none, then the pointer's
+        // place on the whole screen), which would hover whatever control happens to lie there. Only a change after
+        // those first two polls is a real motion.
+        if (++_polls > 2 && raw != _lastMouse) _pointerSeen = true;
+        _pointerSeen |= Raylib.IsMouseButtonDown(MouseButton.Left);
+        _lastMouse = raw;
+        frame.IsPointerPositionKnown = _pointerSeen;
 
         int touchCount = Raylib.GetTouchPointCount();
         // Raylib reports the held mouse as no touches, so only a count above zero means a real touch screen.

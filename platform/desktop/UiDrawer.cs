@@ -164,8 +164,10 @@ internal sealed class UiDrawer : IDisposable
         float sweep = 360f * fill * (image.FillClockwise ? 1f : -1f);
         float from = MathF.Min(start, start + sweep), to = MathF.Max(start, start + sweep);
         int segments = Math.Max(4, (int)(CircleSegments * fill));
-        if (image.RingThickness > 0f)
-            Raylib.DrawRing(center, MathF.Max(0f, radius - image.RingThickness), radius, from, to, segments, color);
+        // The thickness is in layout pixels, so it scales with the rest of the widget.
+        float thickness = image.RingThickness * MathF.Abs(image.Rect.ScreenScale.Y);
+        if (thickness > 0f)
+            Raylib.DrawRing(center, MathF.Max(0f, radius - thickness), radius, from, to, segments, color);
         else
             Raylib.DrawCircleSector(center, radius, from, to, segments, color);
     }
@@ -218,6 +220,7 @@ internal sealed class UiDrawer : IDisposable
         Raylib.DrawRectangleRounded(track, 1f, 8, (slider.TrackColor * tint).ToRaylib());
         var filled = track with { Width = track.Width * slider.Value };
         if (filled.Width > 0f) Raylib.DrawRectangleRounded(filled, 1f, 8, (slider.FillColor * tint).ToRaylib());
+        if (slider.IsReadOut) return;
         var knob = new Vector2(rect.X + rect.Width * slider.Value, rect.Y + rect.Height * 0.5f);
         Raylib.DrawCircleV(knob, rect.Height * 0.45f, (slider.KnobColor * tint).ToRaylib());
     }

@@ -56,6 +56,7 @@ internal sealed class WindowFrame : IHostFrame
         // Work done by us this frame; EndDrawing adds the swap and any wait for vsync or the cap.
         _overlay.RecordFrame(_delta, _workClock.Elapsed.TotalMilliseconds);
         Raylib.EndDrawing();
+        while (_engine.Application.TryTakeScreenshotRequest(out string? shot)) Screenshot.Save(shot, _engine.Log);
     }
 
     public void Close() => DesktopHost.ShutdownAudio(_engine);

@@ -12,6 +12,7 @@ internal sealed class HeadlessFrame : IHostFrame
 
     private readonly bool _keepToRealTime;
     private readonly Stopwatch _clock = new();
+    private Engine? _engine;
     private long _frames;
 
     public HeadlessFrame(bool keepToRealTime) => _keepToRealTime = keepToRealTime;
@@ -20,13 +21,19 @@ internal sealed class HeadlessFrame : IHostFrame
 
     public string? StopReason => null;
 
-    public void Open(Engine engine) => _clock.Start();
+    public void Open(Engine engine)
+    {
+        _engine = engine;
+        _clock.Start();
+    }
 
     public float BeginFrame() => FrameSeconds;
 
     public void EndFrame()
     {
         _frames++;
+        while (_engine!.Application.TryTakeScreenshotRequest(out string? shot))
+            _engine.Log.Warning($"No window to capture, so {shot} is not saved.", "Host");
         if (!_keepToRealTime) return;
         double ahead = _frames * FrameSeconds - _clock.Elapsed.TotalSeconds;
         if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));

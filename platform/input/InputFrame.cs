@@ -19,6 +19,12 @@ public sealed class InputFrame
     public Vector2 PointerPosition { get; set; }
     public Vector2 MousePosition { get; set; }
 
+    /// <summary>
+    /// Whether <see cref="PointerPosition"/> says where the pointer really is. A window learns it only from the first
+    /// motion or press over it; until then nothing should look hovered.
+    /// </summary>
+    public bool IsPointerPositionKnown { get; set; } = true;
+
     /// <summary>Fingers of a touch screen. Left empty with <see cref="HasTouchScreen"/> false, the primary
     /// pointer stands in as finger 0.</summary>
     public List<Touch> Touches { get; } = new();

@@ -26,6 +26,9 @@ public sealed class InputState
     public bool RawPointerCameUp { get; private set; }
 
     public Vector2 PointerPosition => _frame.PointerPosition;
+
+    /// <summary>False until the window has seen the pointer move or press: <see cref="PointerPosition"/> is a guess till then.</summary>
+    public bool IsPointerPositionKnown => _frame.IsPointerPositionKnown || RawPointerHeld;
     public Vector2 MousePosition => _frame.MousePosition;
 
     public bool IsPointerCapturedByUi => _captured;

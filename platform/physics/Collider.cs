@@ -36,6 +36,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            Proxy.IsTrigger = value;
             if (Proxy.InTree) Physics.OnTriggerFlagChanged(this);
         }
     }

@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _tree = new DynamicTree(static (a, b) => ((ColliderProxy)a).Collider.IsTrigger || ((ColliderProxy)b).Collider.IsTrigger)
+        _tree = new DynamicTree(static (a, b) => ((ColliderProxy)a).IsTrigger || ((ColliderProxy)b).IsTrigger)
         {
             // With many movers the tree degrades; a steady optimisation budget keeps ray casts fast (set each step).
             EnableAutomaticOptimization = true,
@@ -77,6 +77,8 @@ public sealed partial class PhysicsWorld
     {
         if (collider.Proxy.InTree) return;
         if (collider.Id == 0) collider.Id = _nextId++;
+        collider.Proxy.LayerBit = 1 << collider.Owner.Layer;
+        collider.Proxy.IsTrigger = collider.IsTrigger;
         collider.SyncShape();
         var box = collider.WorldBox;
         if (!collider.ShapeIsValid || !float.IsFinite(box.Min.X + box.Min.Y + box.Min.Z + box.Max.X + box.Max.Y + box.Max.Z))
@@ -138,6 +140,16 @@ public sealed partial class PhysicsWorld
         collider.SyncShape();
         _tree.AddProxy(collider.Proxy, false);
         QueueSync(collider); // as a newcomer: active until its pairs have been seen
+    }
+
+    /// <summary>Called when an object with live colliders moves to another layer.</summary>
+    internal void OnLayerChanged(SceneObject owner)
+    {
+        var components = owner.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Proxy.InTree: true } collider) collider.Proxy.LayerBit = 1 << owner.Layer;
+        }
     }
 
     internal void QueueSync(Collider collider)
@@ -389,9 +401,9 @@ public sealed partial class PhysicsWorld
 
     private bool PassesQueryFilter(IDynamicTreeProxy proxy)
     {
-        var collider = ((ColliderProxy)proxy).Collider;
-        return (_queryMask & (1 << collider.Owner.Layer)) != 0 && (_queryTriggers || !collider.IsTrigger)
-            && (_queryIgnored is null || !collider.Transform.IsChildOf(_queryIgnored));
+        var candidate = (ColliderProxy)proxy;
+        return (_queryMask & candidate.LayerBit) != 0 && (_queryTriggers || !candidate.IsTrigger)
+            && (_queryIgnored is null || !candidate.Collider.Transform.IsChildOf(_queryIgnored));
     }
 
     private bool CollectRayHit(DynamicTree.RayCastResult result)

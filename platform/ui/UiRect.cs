@@ -8,7 +8,8 @@ namespace Platform.UI;
 /// <see cref="AnchorMin"/>/<see cref="AnchorMax"/> are fractions of the parent, <see cref="SizeDelta"/> is
 /// added to the anchored span, and <see cref="AnchoredPosition"/> moves the pivot away from its anchored
 /// point. The rect is worked out on every read, so it follows a window resize without notice.
-/// The owner's local scale (x, y) scales the rect around its pivot, and its children with it.
+/// The owner's local scale (x, y) scales the rect around its pivot, and its children with it; a
+/// <see cref="UiScaler"/> on the owner scales only the children, with the window.
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -18,6 +19,9 @@ public sealed class UiRect : Component
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>Set by a <see cref="UiScaler"/> on the same object: its factor scales everything below this rect.</summary>
+    internal UiScaler? Scaler { get; set; }
 
     /// <summary>Anchors both corners at one point of the parent and gives the rect a fixed pixel size.</summary>
     public UiRect Place(Vector2 anchor, Vector2 size, Vector2 offset = default, Vector2? pivot = null)
@@ -92,6 +96,8 @@ public sealed class UiRect : Component
         var localScale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
         scale = parentScale * localScale;
         var size = ((anchorHigh - anchorLow) + SizeDelta * parentScale) * localScale;
+        // The scaler's own rect keeps its anchored size; only what lies below it grows or shrinks.
+        if (Scaler.IsSet()) scale *= Scaler.Scale;
         pivotPoint = Vector2.Lerp(anchorLow, anchorHigh, Pivot) + AnchoredPosition * parentScale;
         var min = pivotPoint - Pivot * size;
         // A negative size (anchors closer than the insets) collapses to an empty rect at its centre.

@@ -25,6 +25,12 @@ public sealed class UiSlider : UiControl
     public Color FillColor { get; set; } = new(0.35f, 0.65f, 0.95f);
     public Color KnobColor { get; set; } = Color.White;
 
+    /// <summary>
+    /// A read-out shows a value that something else sets (a level meter): it is drawn without a knob and the pointer
+    /// does not move it.
+    /// </summary>
+    public bool IsReadOut { get; set; }
+
     private void SetValue(float value, bool notify)
     {
         float clamped = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
@@ -38,7 +44,7 @@ public sealed class UiSlider : UiControl
 
     private void MoveTo(Vector2 position)
     {
-        if (!Interactable) return;
+        if (!Interactable || IsReadOut) return;
         var rect = ScreenRect;
         Value = rect.Width <= 0f ? 0f : (position.X - rect.X) / rect.Width;
     }

@@ -74,7 +74,8 @@ public sealed class UiSystem : EngineSystem
         bool wentDown = input.RawPointerWentDown;
         bool cameUp = input.RawPointerCameUp;
 
-        var top = WidgetAt(pointer);
+        // A pointer the window has not seen yet hovers nothing.
+        var top = input.IsPointerPositionKnown ? WidgetAt(pointer) : null;
         var topControl = top != null ? top.AsControl : null;
         if (topControl != null && !topControl.Interactable) topControl = null;
 

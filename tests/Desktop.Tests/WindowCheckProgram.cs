@@ -23,6 +23,10 @@ public static class WindowCheckProgram
             ApplicationName = "WindowCheck",
             DefaultScene = KnownScenes.Colours,
             VSync = false,
-        }, KnownScenes.Register);
+        }, scenes =>
+        {
+            KnownScenes.Register(scenes);
+            GameScreens.Register(scenes);
+        });
     }
 }

@@ -30,6 +30,6 @@ public sealed class WindowSignalTests : IDisposable
 
         Assert.Equal(128 + 15, game.WaitForExit(Limit));
         var saved = SerializatorBinary.LoadBinary(Path.Combine(_folder, "Profile.bin"));
-        Assert.Equal([SaveGame.EarnedScoreKey, SaveGame.SoundSettingOffKey], saved.items.Select(i => i.Key));
+        Assert.Equal([SaveGame.EarnedScoreKey, SaveGame.SoundSettingOffKey, SaveGame.WeatherSettingOffKey], saved.items.Select(i => i.Key));
     }
 }

@@ -65,13 +65,12 @@ public sealed class FullRunWindowTests : IDisposable
         Box startQuit = layout.BoxOf("StartMenu", "QuitButton");
         Box score = layout.BoxOf("PreyHuntedScore");
         Box dive = layout.BoxOf("AttackButton");
-        Box gameOver = layout.BoxOf("GameOver");
-        Box watchAd = layout.BoxOf("GameOver", "WatchAdButton");
-        Box restart = layout.BoxOf("GameOver", "GameOverChoices", "RestartButton");
-        Box settings = layout.BoxOf("Settings");
-        Box soundSwitch = layout.BoxOf("Settings", "SoundSwitch");
-        Box closeSettings = layout.BoxOf("Settings", "CloseButton");
-        Box yes = layout.BoxOf("QuitPanel", "YesButton");
+        Box gameOver = layout.BoxOf("GameOver", "Panel");
+        Box watchAd = layout.BoxOf("GameOver", "Panel", "WatchAdButton");
+        Box restart = layout.BoxOf("GameOver", "Panel", "GameOverChoices", "RestartButton");
+        Box soundSwitch = layout.BoxOf("Settings", "Panel", "SoundSwitch");
+        Box closeSettings = layout.BoxOf("Settings", "Panel", "CloseButton");
+        Box yes = layout.BoxOf("QuitPanel", "Panel", "YesButton");
 
         using var game = GameProcess.Start(gameData, "--seed", layout.Seed.ToString(CultureInfo.InvariantCulture));
         ulong window = game.WaitForWindow(TimeSpan.FromSeconds(60));

@@ -19,7 +19,9 @@ public sealed class KeyboardShortcutTests
         Tap(run, Key.Space);
         Assert.False(run.Flight.eagleActionAttack);
 
+        // The in-run controls show from the end of the frame in which the run starts.
         run.Menu.StartGame();
+        run.Step();
         Tap(run, Key.Space);
         Assert.True(run.Flight.eagleActionAttack);
         Assert.Equal(1, run.LogCount("eagle fly!"));

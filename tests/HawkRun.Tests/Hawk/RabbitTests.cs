@@ -51,4 +51,29 @@ public sealed class RabbitTests
         Assert.False(rabbit.rabbitCatchedIndicator.ActiveSelf);
         Assert.False(rabbit.rabbitCatchedIndicatorSpecial.ActiveSelf);
     }
+
+    // A rabbit keeps scheduling its removal while it shrinks, so its calls go on for half a second after the first;
+    // a second catch in that time shows the hawk's shared marker again, which must stay up for the second rabbit.
+    [Fact]
+    public void ASecondCatchSoonAfterTheFirst_KeepsItsMarker_UntilTheSecondRabbitIsRemoved()
+    {
+        using var run = new RunFixture();
+        Rabbit first = run.Place("First", GameTags.Prey, new Vector3(5, 0, 50), o => o.AddComponent<Rabbit>()).GetComponent<Rabbit>()!;
+        Rabbit second = run.Place("Second", GameTags.Prey, new Vector3(-5, 0, 50), o => o.AddComponent<Rabbit>()).GetComponent<Rabbit>()!;
+        SceneObject marker = first.rabbitCatchedIndicator;
+
+        marker.SetActive(true);
+        first.resizeMe = true;
+        run.RunFor(0.7f);
+        Assert.False(first.Owner.ActiveSelf);
+        Assert.False(marker.ActiveSelf);
+
+        marker.SetActive(true);
+        second.resizeMe = true;
+        run.RunFor(0.4f);
+        Assert.True(marker.ActiveSelf, "the first rabbit's late removal calls took down the second catch's marker");
+        run.RunFor(0.2f);
+        Assert.False(second.Owner.ActiveSelf);
+        Assert.False(marker.ActiveSelf);
+    }
 }

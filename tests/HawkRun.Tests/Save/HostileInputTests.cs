@@ -64,7 +64,9 @@ public class HostileInputTests : SaveStoreFixture
         var (exit, _) = RunToEnd(["--headless", "--seconds", "0.5", "--data-dir", folder],
             new Dictionary<string, string?> { ["DOTNET_GCHeapHardLimit"] = "0x10000000" });
         Assert.Equal(0, exit);
-        string[] kept = Directory.GetFiles(folder, "Profile.bin*").Where(f => new FileInfo(f).Length == size).ToArray();
+        // Written back at the quit, the store holds all it read plus the settings the game keeps beside it (the
+        // weather switch), so a whole save is at least as long as it was.
+        string[] kept = Directory.GetFiles(folder, "Profile.bin*").Where(f => new FileInfo(f).Length >= size).ToArray();
         string whole = Assert.Single(kept);
         Assert.Equal("12", SaveSystem.Crypt(SerializatorBinary.LoadBinary(whole).items[0].Value, SaveSystem.DefaultCryptKey));
     }
@@ -83,7 +85,7 @@ public class HostileInputTests : SaveStoreFixture
 
             Assert.Equal(128 + number, game.WaitForExit(ProgramLimit));
             var saved = SerializatorBinary.LoadBinary(Path.Join(folder, "Profile.bin"));
-            Assert.Equal([SaveGame.EarnedScoreKey, SaveGame.SoundSettingOffKey], saved.items.Select(i => i.Key));
+            Assert.Equal([SaveGame.EarnedScoreKey, SaveGame.SoundSettingOffKey, SaveGame.WeatherSettingOffKey], saved.items.Select(i => i.Key));
             Assert.Equal("", game.Errors);
         }
     }

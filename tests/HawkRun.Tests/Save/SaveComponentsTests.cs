@@ -36,7 +36,7 @@ public class SaveComponentsTests : SaveStoreFixture
         engine.Step(1 / 60f);
 
         var onDisk = Assert.IsType<DataState>(StandardFormatter.Deserialize(File.ReadAllBytes(ProfilePath)));
-        Assert.Equal([SaveGame.EarnedScoreKey, SaveGame.SoundSettingOffKey], onDisk.items.Select(i => i.Key));
+        Assert.Equal([SaveGame.EarnedScoreKey, SaveGame.SoundSettingOffKey, SaveGame.WeatherSettingOffKey], onDisk.items.Select(i => i.Key));
         Assert.NotEqual("12", onDisk.items[0].Value);
         Assert.NotEqual("0", onDisk.items[1].Value);
         Assert.Equal("12", SaveSystem.Crypt(onDisk.items[0].Value, SaveSystem.DefaultCryptKey));

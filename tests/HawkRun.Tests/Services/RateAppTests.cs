@@ -68,6 +68,27 @@ public sealed class RateAppTests : IDisposable
         Assert.Equal(["https://store.example.net/hawk"], opener.Opened);
     }
 
+    // Without a web browser the opener fails; the player is told, in the window, instead of nothing happening.
+    [Theory]
+    [InlineData("https://example.com/hawk-run", RateApp.CouldNotOpenMessage)]
+    [InlineData("file:///etc/passwd", RateApp.RefusedMessage)]
+    public void APageThatCannotBeOpened_IsReportedForThePlayer(string setting, string message)
+    {
+        _world.Engine.GetSystem<StoreServices>().Settings.StorePageUrl = setting;
+        _world.Engine.Application.UrlOpener = new FailingUrlOpener();
+        var told = new List<string>();
+        _rate.CouldNotOpen += told.Add;
+
+        _rate.OpenGameUrl();
+
+        Assert.Equal([message], told);
+    }
+
+    private sealed class FailingUrlOpener : IUrlOpener
+    {
+        public void Open(string url) => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+    }
+
     private sealed class RecordingUrlOpener : IUrlOpener
     {
         public readonly List<string> Opened = [];

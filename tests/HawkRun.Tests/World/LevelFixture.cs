@@ -13,11 +13,15 @@ internal sealed class LevelFixture : IDisposable
 {
     public const float Frame = 1 / 60f;
 
-    private readonly string _dataDirectory = RunFixture.NewDataDirectory();
+    private readonly string _dataDirectory;
+    private readonly bool _ownsDataDirectory;
     private readonly OwnSaveStore _store = new();
 
-    public LevelFixture(int seed = 5)
+    /// <summary>A fresh launch of the game; pass a data folder to launch it again over an earlier run's files.</summary>
+    public LevelFixture(int seed = 5, string? dataDirectory = null)
     {
+        _ownsDataDirectory = dataDirectory == null;
+        _dataDirectory = dataDirectory ?? RunFixture.NewDataDirectory();
         Engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = _dataDirectory, ConsoleLevel = LogLevel.None, MemoryLogCapacity = 50_000 });
         Engine.Scenes.Register(GameScenes.Level01, scene =>
         {
@@ -40,6 +44,6 @@ internal sealed class LevelFixture : IDisposable
     public void Dispose()
     {
         _store.Dispose();
-        if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
+        if (_ownsDataDirectory && Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
     }
 }

@@ -188,4 +188,30 @@ public sealed class LevelTests
         Assert.False(rainSwitch.ActiveInHierarchy);
         Assert.False(light.GetBool(WeatherSystem.LightRainParameter));
     }
+
+    [Fact]
+    public void TheWeatherSwitch_IsKeptLikeTheSoundSetting_AcrossLaunches()
+    {
+        string data = RunFixture.NewDataDirectory();
+        try
+        {
+            using (var first = new LevelFixture(dataDirectory: data))
+            {
+                first.Scene.FindIncludingInactive(WorldSetup.WeatherSwitchName)!.GetComponent<UiToggle>()!.IsOn = false;
+                first.RunFor(0.1f);
+                first.Engine.RaisePause(true);
+            }
+
+            using var second = new LevelFixture(dataDirectory: data);
+            second.RunFor(WorldSetup.WeatherMaxSeconds + 1);
+
+            Assert.False(second.Scene.FindIncludingInactive(WorldSetup.WeatherSwitchName)!.GetComponent<UiToggle>()!.IsOn);
+            Assert.False(second.Scene.FindIncludingInactive(WeatherHandler.ObjectName)!.ActiveSelf);
+            Assert.False(second.Scene.FindIncludingInactive(WeatherHandler.RainSwitchName)!.ActiveInHierarchy);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

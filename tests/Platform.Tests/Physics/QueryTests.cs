@@ -20,6 +20,28 @@ public class QueryTests
         return o;
     }
 
+    // Queries filter on copies of the layer and trigger flag kept beside the broadphase: changing either on a live
+    // collider must reach them.
+    [Fact]
+    public void Raycast_SeesALayerOrTriggerFlagChangedAfterTheColliderWentLive()
+    {
+        var engine = TestEngines.Create();
+        var near = Box(engine, "near", new Vector3(0, 0, 3));
+        Box(engine, "far", new Vector3(0, 0, 6));
+        engine.Step(1f / 60f);
+        string? First(int mask = -1) =>
+            engine.Physics.Raycast(new Vector3(0.1f, 0.2f, 0), Vector3.UnitZ, out var hit, 20f, mask) ? hit.Collider.Owner.Name : null;
+
+        near.Layer = 4;
+        Assert.Equal("far", First(~(1 << 4)));
+        Assert.Equal("near", First(1 << 4));
+        near.Layer = 0;
+        near.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Assert.Equal("far", First());
+        near.GetComponent<BoxCollider>()!.IsTrigger = false;
+        Assert.Equal("near", First());
+    }
+
     [Theory]
     [InlineData(-1, 10f, QueryTriggers.Ignore, "near", 4.5f)]
     [InlineData(-1, 10f, QueryTriggers.Collide, "trigger", 2.5f)]

@@ -89,4 +89,30 @@ public class UiRectTests
             MathF.Abs(expected.Width - actual.Width) < 1e-3f && MathF.Abs(expected.Height - actual.Height) < 1e-3f,
             $"{because}: expected {expected}, got {actual}");
     }
+
+    // Laid out for 1280 x 720 and fitting side by side in 960 of those pixels: the factor follows the height, and the
+    // width only once the window is narrower than that layout would allow.
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(800, 600, 0.8333f)]
+    [InlineData(1200, 400, 0.5556f)]
+    [InlineData(640, 720, 0.6667f)]
+    public void Scaler_ScalesWhatIsUnderTheRoot_WhileTheRootStillFillsTheScreen(int width, int height, float roughFactor)
+    {
+        var engine = new Engine();
+        engine.Screen.Width = width;
+        engine.Screen.Height = height;
+        var root = MakeRect(engine, r => r.Stretch());
+        root.Owner.AddComponent<UiScaler>(s => { s.ReferenceSize = new Vector2(1280, 720); s.NarrowestWidth = 960; });
+        var corner = MakeRect(engine, r => r.Place(new Vector2(1f, 1f), new Vector2(200f, 80f), new Vector2(-20f, -20f)), root.Transform);
+        var inCorner = MakeRect(engine, r => r.Place(new Vector2(0f, 0f), new Vector2(50f, 20f), new Vector2(10f, 10f)), corner.Transform);
+
+        float factor = root.Owner.GetComponent<UiScaler>()!.Scale;
+        Assert.Equal(roughFactor, factor, 3);
+        AssertRect(new Rect(0, 0, width, height), root.ScreenRect, "root");
+        AssertRect(new Rect(width - 220f * factor, height - 100f * factor, 200f * factor, 80f * factor), corner.ScreenRect, "corner panel");
+        AssertRect(new Rect(width - 210f * factor, height - 90f * factor, 50f * factor, 20f * factor), inCorner.ScreenRect, "inside the panel");
+        Assert.Equal(factor, inCorner.ScreenScale.Y, 3);
+    }
 }

@@ -47,6 +47,26 @@ public class ValueWidgetTests
         Assert.Equal(new[] { 0.25f, 0.75f, 1f }, changes);
     }
 
+    // A read-out shows what something else set: the pointer cannot drag it to a value that would only snap back.
+    [Fact]
+    public void ReadOutSlider_IgnoresThePointer_ButFollowsTheCode()
+    {
+        var (engine, input) = MakeEngine();
+        var (slider, changes) = MakeSlider(engine);
+        slider.IsReadOut = true;
+        slider.Value = 1;
+
+        input.PressPointer(new Vector2(200f, 120f));
+        engine.Step(Frame);
+        input.MovePointer(new Vector2(300f, 120f));
+        engine.Step(Frame);
+        input.ReleasePointer();
+        engine.Step(Frame);
+        slider.Value = 0;
+
+        Assert.Equal(new[] { 1f, 0f }, changes);
+    }
+
     [Fact]
     public void Slider_HoldingStill_RaisesNoMoreChanges()
     {

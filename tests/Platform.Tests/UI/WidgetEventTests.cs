@@ -255,4 +255,35 @@ public class WidgetEventTests
         button.Interactable = false;
         Assert.Equal(button.DisabledTint, image.DrawColor);
     }
+
+    // A window knows where the pointer is only once it has seen it move; until then nothing looks hovered.
+    [Fact]
+    public void APointerWhosePlaceIsNotKnownYet_HoversNothing()
+    {
+        var f = new Fixture();
+        var source = new GuessedPointer { Position = new Vector2(150f, 150f) };
+        f.Engine.Input.Source = source;
+        var button = f.Button("Quit", 100f, 100f);
+
+        f.Engine.Step(Frame);
+        Assert.False(button.IsHovered);
+
+        source.Known = true;
+        f.Engine.Step(Frame);
+        Assert.True(button.IsHovered);
+        Assert.Equal(["Quit entered"], f.Events);
+    }
+
+    private sealed class GuessedPointer : IInputSource
+    {
+        public Vector2 Position;
+        public bool Known;
+
+        public void Poll(InputFrame frame)
+        {
+            frame.PointerPosition = Position;
+            frame.MousePosition = Position;
+            frame.IsPointerPositionKnown = Known;
+        }
+    }
 }
