@@ -1,8 +1,8 @@
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Save;
-using Platform.Physics;
 using Platform;
+using Platform.Physics;
 
 namespace HawkRun.Tests.Hawk;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mindloom;
 using Platform;
 using Platform.Navigation;
 using Platform.Physics;
