@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mindloom;
 using Platform;
 using Platform.Navigation;
 using Platform.Physics;
