@@ -9,8 +9,9 @@ namespace Bench.Level;
 /// The full level played headless by the autopilot on the fixed 60-frames-a-second clock: runs, catches, crashes,
 /// continues and restarts, level copies and prey spawning and retiring. Reports each minute's frames (time, allocation,
 /// the process's resident memory at its end), how much faster than real time the whole stretch ran, and over the whole
-/// run the share of frames that allocate nothing and the largest frame. A frame that loads the scene (a restart) is
-/// a load, not a frame of play, and is counted apart. Args: [minutes] [seed] (defaults 10, 7).
+/// run the share of frames that allocate nothing and the largest frame. A frame that loads the scene (a restart), and
+/// the scene's first frame after it, in which the level lays out its start and builds its navigation, are a load, not
+/// frames of play, and are counted apart. Args: [minutes] [seed] (defaults 10, 7).
 /// </summary>
 public sealed class LevelAutopilotHarness : IHarness, IChecked
 {
@@ -63,6 +64,7 @@ public sealed class LevelAutopilotHarness : IHarness, IChecked
             var resident = new double[minutes];
             var live = new double[minutes];
             var loadFrames = new FrameStats();
+            bool firstFrameOfScene = true; // the scene loaded above runs its start-up steps in the first frame
             long gcBefore = GC.CollectionCount(0);
             var clock = Stopwatch.StartNew();
             for (int minute = 0; minute < minutes; minute++)
@@ -77,12 +79,14 @@ public sealed class LevelAutopilotHarness : IHarness, IChecked
                     engine.Step(1f / FramesPerSecond);
                     double milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                    if (loads != loadsThen) loadFrames.Add(milliseconds, allocated);
+                    bool loaded = loads != loadsThen;
+                    if (loaded || firstFrameOfScene) loadFrames.Add(milliseconds, allocated);
                     else
                     {
                         stats.Add(milliseconds, allocated);
                         all.Add(milliseconds, allocated);
                     }
+                    firstFrameOfScene = loaded;
                 }
                 resident[minute] = Environment.WorkingSet / (1024.0 * 1024.0);
                 live[minute] = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
@@ -92,7 +96,7 @@ public sealed class LevelAutopilotHarness : IHarness, IChecked
             }
             double seconds = clock.Elapsed.TotalSeconds;
             Console.WriteLine($"{minutes} min of game time in {seconds:F1} s: {minutes * 60 / seconds:F0}x real time; " +
-                              $"scene loads (restarts) {loads}, their frames {loadFrames.MedianMilliseconds:F1} ms and {loadFrames.MaxAllocatedBytes / 1024} KB at most; " +
+                              $"scene loads (restarts) {loads}, their frames and the scenes' first frames {loadFrames.MedianMilliseconds:F1} ms and {loadFrames.MaxAllocatedBytes / 1024} KB at most; " +
                               $"gen-0 collections {GC.CollectionCount(0) - gcBefore}");
             return new Result(all, resident, live);
         }

@@ -20,14 +20,6 @@ namespace HawkRun.Save;
 /// </remarks>
 internal static class CanonicalSaveReader
 {
-    private const byte RecordClassWithId = 1;
-    private const byte RecordBinaryObjectString = 6;
-    private const byte RecordMemberReference = 9;
-    private const byte RecordObjectNull = 10;
-    private const byte RecordObjectNullMultiple256 = 13;
-    private const byte RecordObjectNullMultiple = 14;
-    private const byte RecordMessageEnd = 11;
-
     private const int ArrayId = 4;
     private const int FirstEntryId = 5;
 
@@ -60,7 +52,7 @@ internal static class CanonicalSaveReader
         byte[] firstValue = StringRecordOf(FirstEntryId + 1, "k");
         int valueAt = entryAt < one.Length ? one.AsSpan(entryAt).IndexOf(firstValue) : -1;
         FirstEntryHead = valueAt < 0 ? [] : one[entryAt..(entryAt + valueAt)];
-        Usable = valueAt > 0 && empty[sizeAt + 18] == 0 && empty[^1] == RecordMessageEnd
+        Usable = valueAt > 0 && empty[sizeAt + 18] == 0 && empty[^1] == NrbfRecordKind.MessageEnd
                  && TryReadLayout(one, out var read) && read.items is [{ Key: "k", Value: "v" }];
     }
 
@@ -83,7 +75,7 @@ internal static class CanonicalSaveReader
     {
         using var stream = new MemoryStream();
         using var writer = new BinaryWriter(stream, new UTF8Encoding(false));
-        writer.Write(RecordBinaryObjectString);
+        writer.Write(NrbfRecordKind.BinaryObjectString);
         writer.Write(id);
         writer.Write(text);
         writer.Flush();
@@ -108,15 +100,15 @@ internal static class CanonicalSaveReader
         // The filled slots refer to the entries in order, then nulls fill the rest of the capacity.
         for (int i = 0; i < count; i++)
         {
-            if (!reader.Byte(RecordMemberReference) || !reader.Int32(out int id) || id != FirstEntryId + i) return false;
+            if (!reader.Byte(NrbfRecordKind.MemberReference) || !reader.Int32(out int id) || id != FirstEntryId + i) return false;
         }
         for (int slot = count; slot < capacity;)
         {
             if (!reader.Byte(out byte record)) return false;
             int nulls;
-            if (record == RecordObjectNull) nulls = 1;
-            else if (record == RecordObjectNullMultiple256 && reader.Byte(out byte few)) nulls = few;
-            else if (record == RecordObjectNullMultiple && reader.Int32(out int many)) nulls = many;
+            if (record == NrbfRecordKind.ObjectNull) nulls = 1;
+            else if (record == NrbfRecordKind.ObjectNullMultiple256 && reader.Byte(out byte few)) nulls = few;
+            else if (record == NrbfRecordKind.ObjectNullMultiple && reader.Int32(out int many)) nulls = many;
             else return false;
             if (nulls < 1 || nulls > capacity - slot) return false;
             slot += nulls;
@@ -132,7 +124,7 @@ internal static class CanonicalSaveReader
             for (int i = 0; i < count; i++)
             {
                 if (i == 0 ? !reader.Skip(FirstEntryHead)
-                        : !reader.Byte(RecordClassWithId) || !reader.Int32(out int id) || id != FirstEntryId + i
+                        : !reader.Byte(NrbfRecordKind.ClassWithId) || !reader.Int32(out int id) || id != FirstEntryId + i
                           || !reader.Int32(out int metadata) || metadata != FirstEntryId)
                     return false;
                 if (!ReadString(ref reader, strings, ref stringCount, firstStringId, out string? key)) return false;
@@ -144,7 +136,7 @@ internal static class CanonicalSaveReader
         {
             ArrayPool<string>.Shared.Return(strings, clearArray: true);
         }
-        if (!reader.Byte(RecordMessageEnd) || reader.Remaining != 0) return false;
+        if (!reader.Byte(NrbfRecordKind.MessageEnd) || reader.Remaining != 0) return false;
         state = new DataState { items = items };
         return true;
     }
@@ -153,13 +145,13 @@ internal static class CanonicalSaveReader
     {
         text = null!;
         if (!reader.Byte(out byte record) || !reader.Int32(out int id)) return false;
-        if (record == RecordMemberReference)
+        if (record == NrbfRecordKind.MemberReference)
         {
             if (id < firstId || id - firstId >= count) return false;
             text = strings[id - firstId];
             return true;
         }
-        if (record != RecordBinaryObjectString || id != firstId + count || count == strings.Length) return false;
+        if (record != NrbfRecordKind.BinaryObjectString || id != firstId + count || count == strings.Length) return false;
         if (!reader.SevenBitLength(out int length) || !reader.Take(length, out var utf8)) return false;
         try
         {

@@ -11,18 +11,6 @@ namespace HawkRun.Save;
 /// </summary>
 internal static class SaveStreamWriter
 {
-    private const byte RecordClassWithId = 1;
-    private const byte RecordSystemClassWithMembersAndTypes = 4;
-    private const byte RecordClassWithMembersAndTypes = 5;
-    private const byte RecordBinaryObjectString = 6;
-    private const byte RecordBinaryArray = 7;
-    private const byte RecordMemberReference = 9;
-    private const byte RecordMessageEnd = 11;
-    private const byte RecordBinaryLibrary = 12;
-    private const byte RecordObjectNull = 10;
-    private const byte RecordObjectNullMultiple256 = 13;
-    private const byte RecordObjectNullMultiple = 14;
-
     private const byte BinaryTypePrimitive = 0;
     private const byte BinaryTypeString = 1;
     private const byte BinaryTypeSystemClass = 3;
@@ -46,11 +34,11 @@ internal static class SaveStreamWriter
 
         using var writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true);
         WriteHeader(writer);
-        writer.Write(RecordBinaryLibrary);
+        writer.Write(NrbfRecordKind.BinaryLibrary);
         writer.Write(LibraryId);
         writer.Write(SaveFileLayout.AssemblyFullName);
 
-        writer.Write(RecordClassWithMembersAndTypes);
+        writer.Write(NrbfRecordKind.ClassWithMembersAndTypes);
         writer.Write(RootId);
         writer.Write(SaveFileLayout.StateTypeName);
         writer.Write(1);
@@ -60,7 +48,7 @@ internal static class SaveStreamWriter
         writer.Write(LibraryId);
         WriteReference(writer, ListId);
 
-        writer.Write(RecordSystemClassWithMembersAndTypes);
+        writer.Write(NrbfRecordKind.SystemClassWithMembersAndTypes);
         writer.Write(ListId);
         writer.Write(SaveFileLayout.ListTypeName);
         writer.Write(3);
@@ -80,7 +68,7 @@ internal static class SaveStreamWriter
 
         // The formatter records the whole capacity; past what the reader accepts only the filled slots are kept.
         int arrayLength = list.Capacity <= SaveFileLayout.MaximumEntries ? list.Capacity : list.Count;
-        writer.Write(RecordBinaryArray);
+        writer.Write(NrbfRecordKind.BinaryArray);
         writer.Write(ArrayId);
         writer.Write(ArrayKindSingle);
         writer.Write(1);
@@ -122,7 +110,7 @@ internal static class SaveStreamWriter
             int entryId = entryIds[entry];
             if (i == 0)
             {
-                writer.Write(RecordClassWithMembersAndTypes);
+                writer.Write(NrbfRecordKind.ClassWithMembersAndTypes);
                 writer.Write(entryId);
                 writer.Write(SaveFileLayout.EntryTypeName);
                 writer.Write(2);
@@ -134,7 +122,7 @@ internal static class SaveStreamWriter
             }
             else
             {
-                writer.Write(RecordClassWithId);
+                writer.Write(NrbfRecordKind.ClassWithId);
                 writer.Write(entryId);
                 writer.Write(FirstEntryId);
             }
@@ -142,7 +130,7 @@ internal static class SaveStreamWriter
             WriteString(writer, entry.Value, stringIds, ref nextId);
         }
 
-        writer.Write(RecordMessageEnd);
+        writer.Write(NrbfRecordKind.MessageEnd);
         writer.Flush();
     }
 
@@ -157,7 +145,7 @@ internal static class SaveStreamWriter
 
     private static void WriteReference(BinaryWriter writer, int id)
     {
-        writer.Write(RecordMemberReference);
+        writer.Write(NrbfRecordKind.MemberReference);
         writer.Write(id);
     }
 
@@ -166,16 +154,16 @@ internal static class SaveStreamWriter
         if (count <= 0) return;
         if (count == 1)
         {
-            writer.Write(RecordObjectNull);
+            writer.Write(NrbfRecordKind.ObjectNull);
         }
         else if (count < 256)
         {
-            writer.Write(RecordObjectNullMultiple256);
+            writer.Write(NrbfRecordKind.ObjectNullMultiple256);
             writer.Write((byte)count);
         }
         else
         {
-            writer.Write(RecordObjectNullMultiple);
+            writer.Write(NrbfRecordKind.ObjectNullMultiple);
             writer.Write(count);
         }
     }
@@ -184,7 +172,7 @@ internal static class SaveStreamWriter
     {
         if (text is null)
         {
-            writer.Write(RecordObjectNull);
+            writer.Write(NrbfRecordKind.ObjectNull);
             return;
         }
         if (stringIds.TryGetValue(text, out int id))
@@ -194,7 +182,7 @@ internal static class SaveStreamWriter
         }
         id = nextId++;
         stringIds.Add(text, id);
-        writer.Write(RecordBinaryObjectString);
+        writer.Write(NrbfRecordKind.BinaryObjectString);
         writer.Write(id);
         writer.Write(text);
     }

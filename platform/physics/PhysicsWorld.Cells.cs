@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         if (countX < 1 || countY < 1 || countZ < 1 || (long)countX * countY * countZ > occupied.Length)
             throw new ArgumentException($"A lattice of {countX}x{countY}x{countZ} cells needs an array that long.", nameof(occupied));
 
-        BeginQuery(layerMask, triggers);
+        using var query = BeginQuery(layerMask, triggers);
         var far = origin + new Vector3(countX, countY, countZ) * cellSize;
         var lattice = new JBoundingBox(origin.ToJ(), far.ToJ());
         _queryHits.Clear();
@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
         var cell = SupportPrimitives.CreateBox(half.ToJ());
         foreach (var proxy in _queryHits)
         {
-            if (!PassesQueryFilter(proxy)) continue;
+            if (!_filter.Passes(proxy)) continue;
             var collider = ((ColliderProxy)proxy!).Collider;
             var box = collider.WorldBox;
             if (JBoundingBox.Disjoint(box, lattice)) continue;

@@ -14,10 +14,9 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f)) return false;
-        BeginQuery(layerMask, triggers);
-        var o = origin.ToJ();
-        var d = unit.ToJ();
-        if (!_tree.RayCast(o, d, ClampLength(maxDistance), _rayPreFilter, null, out IDynamicTreeProxy? proxy, out var normal, out float lambda)) return false;
+        using var query = BeginQuery(layerMask, triggers);
+        if (!_tree.RayCast(origin.ToJ(), unit.ToJ(), ClampLength(maxDistance), _filter.RayFilter, null,
+                out IDynamicTreeProxy? proxy, out var normal, out float lambda)) return false;
         if (lambda > maxDistance) return false;
         hit = new RaycastHit(origin + unit * lambda, normal.ToNumerics(), lambda, ((ColliderProxy)proxy!).Collider);
         return true;
@@ -40,22 +39,12 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f) || results.Length == 0) return 0;
-        BeginQuery(layerMask, triggers);
-        _collectInto = results;
-        _collectCount = 0;
-        _collectOrigin = origin.ToJ();
-        _collectDirection = unit.ToJ();
-        try
-        {
-            _tree.RayCast(_collectOrigin, _collectDirection, ClampLength(maxDistance), _rayPreFilter, _rayCollectAll, out _, out _, out _);
-            int count = _collectCount;
-            Array.Sort(results, 0, count, RaycastHitDistanceComparer.Instance);
-            return count;
-        }
-        finally
-        {
-            _collectInto = null;
-        }
+        using var query = BeginQuery(layerMask, triggers);
+        using var collecting = _rayHits.Begin(results, origin.ToJ(), unit.ToJ());
+        _tree.RayCast(origin.ToJ(), unit.ToJ(), ClampLength(maxDistance), _filter.RayFilter, _rayHits.Collect, out _, out _, out _);
+        int count = _rayHits.Count;
+        Array.Sort(results, 0, count, RaycastHitDistanceComparer.Instance);
+        return count;
     }
 
     /// <summary>Whether anything lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
@@ -94,14 +83,13 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f) || !(radius >= 0f)) return false;
-        BeginQuery(layerMask, triggers, ignoredHierarchy);
+        using var query = BeginQuery(layerMask, triggers, ignoredHierarchy);
         var axis = point2 - point1;
         float halfLength = axis.Length() * 0.5f;
         var orientation = halfLength > 1e-6f ? Quat.FromToRotation(Vector3.UnitY, axis) : Quaternion.Identity;
         var center = (point1 + point2) * 0.5f;
         bool found = _tree.SweepCastCapsule(radius, halfLength, orientation.ToJ(), center.ToJ(), unit.ToJ(), ClampLength(maxDistance),
-            _sweepPreFilter, null, out IDynamicTreeProxy? proxy, out _, out var pointB, out var normal, out float lambda);
-        _queryIgnored = null;
+            _filter.SweepFilter, null, out IDynamicTreeProxy? proxy, out _, out var pointB, out var normal, out float lambda);
         if (!found || lambda > maxDistance) return false;
         hit = new RaycastHit(pointB.ToNumerics(), SweepNormal(normal, unit), lambda, ((ColliderProxy)proxy!).Collider);
         return true;
@@ -118,8 +106,8 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f) || !(radius >= 0f)) return false;
-        BeginQuery(layerMask, triggers);
-        if (!_tree.SweepCastSphere(radius, origin.ToJ(), unit.ToJ(), ClampLength(maxDistance), _sweepPreFilter, null,
+        using var query = BeginQuery(layerMask, triggers);
+        if (!_tree.SweepCastSphere(radius, origin.ToJ(), unit.ToJ(), ClampLength(maxDistance), _filter.SweepFilter, null,
                 out IDynamicTreeProxy? proxy, out _, out var pointB, out var normal, out float lambda)) return false;
         if (lambda > maxDistance) return false;
         hit = new RaycastHit(pointB.ToNumerics(), SweepNormal(normal, unit), lambda, ((ColliderProxy)proxy!).Collider);
@@ -155,14 +143,14 @@ public sealed partial class PhysicsWorld
     private int Overlap<T>(in T shape, JQuaternion orientation, JVector position, in JBoundingBox box, Collider[] results,
         int layerMask, QueryTriggers triggers) where T : ISupportMappable
     {
-        BeginQuery(layerMask, triggers);
+        using var query = BeginQuery(layerMask, triggers);
         _queryHits.Clear();
         _tree.Query(_queryHits, box);
         int count = 0;
         foreach (var proxy in _queryHits)
         {
             if (count == results.Length) break;
-            if (!PassesQueryFilter(proxy)) continue;
+            if (!_filter.Passes(proxy)) continue;
             var collider = ((ColliderProxy)proxy!).Collider;
             if (JBoundingBox.Disjoint(collider.WorldBox, box)) continue;
             if (collider.OverlapsConvex(shape, orientation, position, box)) results[count++] = collider;

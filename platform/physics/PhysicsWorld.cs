@@ -5,10 +5,11 @@ using Jitter2.LinearMath;
 namespace Platform.Physics;
 
 /// <summary>
-/// Collision queries and trigger detection of one engine on Jitter2's broadphase tree and narrow phase.
-/// Colliders whose transform changed are re-synced before each step and before each query, so a query sees
-/// objects where they are now. Only a collider that moved, arrived or changed since the last step can begin or end a
-/// contact; two colliders at rest keep touching, or not, as they did.
+/// The colliders and rigid bodies of one engine on Jitter2's broadphase tree and narrow phase: their registry, the
+/// physics step and the queries. Colliders whose transform changed are re-synced before each step and before each
+/// query, so a query sees objects where they are now. Only a collider that moved, arrived or changed since the last
+/// step can begin or end a contact (<see cref="TriggerOverlaps"/> keeps those); two colliders at rest keep touching,
+/// or not, as they did.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -23,31 +24,13 @@ public sealed partial class PhysicsWorld
     // next to none, thousands of movers need the most to keep ray casts fast.
     private const int LeavesPerOptimizationReinsert = 64;
     private const int MaxOptimizationReinserts = 64;
-    // A box query around each changed collider costs about as much as walking this many slots of the tree's pair
-    // cache, which has 16k slots however few pairs it holds: a few dozen movers query, a crowd walks the cache.
-    private const int PairCacheSlotsPerQuery = 48;
-    // Overlapping pairs with a trigger, by pair key (the lower collider id first). The tree forgets pairs of two
-    // resting proxies after a while, so a pair missing from its cache walk is tested directly before it counts as over.
-    private readonly Dictionary<long, (Collider A, Collider B)> _overlaps = new(1024);
-    private readonly HashSet<long> _seenThisStep = new(1024);
-    private readonly List<long> _ended = new(64);
-    private readonly List<(Collider Self, Collider Other)> _entered = new(256);
-    private readonly List<IDynamicTreeProxy> _moverHits = new(256);
-    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _pairCallback;
+    private readonly TriggerOverlaps _triggers;
+    private readonly QueryFilter _filter = new();
+    private readonly RayHitCollector _rayHits = new();
+    // Colliders whose contacts may have changed since the last step (each is a mover).
     private int _changedCount;
-    private readonly DynamicTree.RayCastFilterPre _rayPreFilter;
-    private readonly DynamicTree.RayCastFilterPost _rayCollectAll;
-    private readonly DynamicTree.SweepCastFilterPre _sweepPreFilter;
     private readonly List<IDynamicTreeProxy> _queryHits = new(256);
     private int _nextId = 1;
-
-    // State of the query in progress, read by the cached filter delegates.
-    private int _queryMask;
-    private bool _queryTriggers;
-    private Transform? _queryIgnored;
-    private RaycastHit[]? _collectInto;
-    private int _collectCount;
-    private JVector _collectOrigin, _collectDirection;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -57,10 +40,7 @@ public sealed partial class PhysicsWorld
             // With many movers the tree degrades; a steady optimisation budget keeps ray casts fast (set each step).
             EnableAutomaticOptimization = true,
         };
-        _pairCallback = OnCachedPair;
-        _rayPreFilter = PassesQueryFilter;
-        _sweepPreFilter = PassesQueryFilter;
-        _rayCollectAll = CollectRayHit;
+        _triggers = new TriggerOverlaps(engine, _tree);
     }
 
     /// <summary>Acceleration applied to non-kinematic rigid bodies that use gravity.</summary>
@@ -252,75 +232,16 @@ public sealed partial class PhysicsWorld
 
     internal void Step(float dt)
     {
+        var step = (Dt: dt, Gravity);
         for (int i = 0; i < _bodies.Count; i++)
-        {
-            var body = _bodies[i];
-            try
-            {
-                body.Integrate(dt, Gravity);
-            }
-            catch (Exception e)
-            {
-                _engine.ReportCallbackFailure(body, "physics integration", e);
-            }
-        }
+            _engine.CallGuarded(_bodies[i], nameof(Rigidbody.Integrate), step, static (body, step) => ((Rigidbody)body).Integrate(step.Dt, step.Gravity));
         SyncPending(forStep: true);
         UpdateMovers(dt);
         _tree.AutomaticOptimizationBudget = Math.Clamp(_colliders.Count / LeavesPerOptimizationReinsert, 1, MaxOptimizationReinserts);
         _tree.Update(false, dt);
-        DetectTriggers();
-    }
-
-    private void DetectTriggers()
-    {
-        _seenThisStep.Clear();
-        _entered.Clear();
-        bool walkCache = _changedCount * PairCacheSlotsPerQuery >= _tree.HashSetInfo.TotalSize;
-        if (walkCache) _tree.EnumerateOverlaps(_pairCallback, false);
-        else QueryAroundChangedColliders();
-        if (_seenThisStep.Count < _overlaps.Count)
-        {
-            foreach (var (key, pair) in _overlaps)
-            {
-                if (_seenThisStep.Contains(key)) continue;
-                bool unchanged = !walkCache && !pair.A.ContactsMayHaveChanged && !pair.B.ContactsMayHaveChanged
-                    && pair.A.Proxy.InTree && pair.B.Proxy.InTree;
-                if (!unchanged && !StillOverlapping(pair.A, pair.B)) _ended.Add(key);
-            }
-            foreach (long key in _ended) _overlaps.Remove(key);
-            _ended.Clear();
-        }
+        _triggers.Step(_movers, _changedCount);
         ClearChanges();
-        // The movers' order depends on what moved when; contacts begin in the order of the colliders' ids instead.
-        SortEnteredByIds();
-        // Callbacks run after the search: they may move, hide or destroy colliders.
-        for (int i = 0; i < _entered.Count; i++)
-        {
-            var (a, b) = _entered[i];
-            _engine.DispatchTriggerEntered(a, b);
-            _engine.DispatchTriggerEntered(b, a);
-        }
-        _entered.Clear();
-    }
-
-    // Every changed collider is a mover (see UpdateMovers). A pair of two changed ones is looked at once, from the one
-    // earlier in the list.
-    private void QueryAroundChangedColliders()
-    {
-        for (int i = 0; i < _movers.Count; i++)
-        {
-            var mover = _movers[i];
-            if (!mover.ContactsMayHaveChanged) continue;
-            _moverHits.Clear();
-            _tree.Query(_moverHits, mover.WorldBox);
-            for (int h = 0; h < _moverHits.Count; h++)
-            {
-                var other = ((ColliderProxy)_moverHits[h]).Collider;
-                if (other.ContactsMayHaveChanged && other.MoverIndex < i) continue;
-                ConsiderPair(mover, other);
-            }
-        }
-        _moverHits.Clear();
+        _triggers.DispatchEntered();
     }
 
     private void ClearChanges()
@@ -337,91 +258,12 @@ public sealed partial class PhysicsWorld
         _changedCount--;
     }
 
-    private static bool StillOverlapping(Collider a, Collider b) =>
-        a.Proxy.InTree && b.Proxy.InTree && (a.IsTrigger || b.IsTrigger)
-        && !JBoundingBox.Disjoint(a.WorldBox, b.WorldBox) && a.Overlaps(b);
+    // --- queries ---
 
-    private void OnCachedPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        ConsiderPair(((ColliderProxy)a).Collider, ((ColliderProxy)b).Collider);
-
-    private void ConsiderPair(Collider first, Collider second)
-    {
-        if (!first.IsTrigger && !second.IsTrigger) return;
-        if (ReferenceEquals(first.Owner, second.Owner)) return;
-        if (JBoundingBox.Disjoint(first.WorldBox, second.WorldBox)) return;
-        var (a, b) = first.Id < second.Id ? (first, second) : (second, first);
-        if (!a.Overlaps(b)) return;
-        long key = PairKey(a, b);
-        if (!_overlaps.ContainsKey(key) && SharesRigidbody(a, b)) return;
-        _seenThisStep.Add(key);
-        if (_overlaps.TryAdd(key, (a, b))) _entered.Add((a, b));
-    }
-
-    private static long PairKey(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
-
-    // Usually a handful of entries a step; an insertion sort makes no garbage (a comparer-based sort makes a delegate,
-    // which only a crowd arriving at once is worth).
-    private void SortEnteredByIds()
-    {
-        if (_entered.Count > 32)
-        {
-            _entered.Sort(static (x, y) => PairKey(x.Self, x.Other).CompareTo(PairKey(y.Self, y.Other)));
-            return;
-        }
-        for (int i = 1; i < _entered.Count; i++)
-        {
-            var entry = _entered[i];
-            long key = PairKey(entry.Self, entry.Other);
-            int j = i - 1;
-            while (j >= 0 && PairKey(_entered[j].Self, _entered[j].Other) > key)
-            {
-                _entered[j + 1] = _entered[j];
-                j--;
-            }
-            _entered[j + 1] = entry;
-        }
-    }
-
-    // Colliders under one rigid body are parts of one thing and never trigger each other.
-    private static bool SharesRigidbody(Collider a, Collider b)
-    {
-        var body = a.AttachedRigidbody;
-        return body is not null && ReferenceEquals(body, b.AttachedRigidbody);
-    }
-
-    // --- query filters ---
-
-    private void BeginQuery(int layerMask, QueryTriggers triggers, Transform? ignoredHierarchy = null)
+    private QueryFilter.Scope BeginQuery(int layerMask, QueryTriggers triggers, Transform? ignoredHierarchy = null)
     {
         SyncPending();
-        _queryMask = layerMask;
-        _queryIgnored = ignoredHierarchy;
-        _queryTriggers = triggers == QueryTriggers.Collide || (triggers == QueryTriggers.UseGlobal && QueriesHitTriggers);
-    }
-
-    private bool PassesQueryFilter(IDynamicTreeProxy proxy)
-    {
-        var candidate = (ColliderProxy)proxy;
-        return (_queryMask & candidate.LayerBit) != 0 && (_queryTriggers || !candidate.IsTrigger)
-            && (_queryIgnored is null || !candidate.Collider.Transform.IsChildOf(_queryIgnored));
-    }
-
-    private bool CollectRayHit(DynamicTree.RayCastResult result)
-    {
-        var results = _collectInto!;
-        var collider = ((ColliderProxy)result.Entity!).Collider;
-        var hit = new RaycastHit((_collectOrigin + _collectDirection * result.Lambda).ToNumerics(), result.Normal.ToNumerics(), result.Lambda, collider);
-        if (_collectCount < results.Length)
-        {
-            results[_collectCount++] = hit;
-        }
-        else
-        {
-            // Full: keep the nearest, replacing the farthest kept hit.
-            int farthest = 0;
-            for (int i = 1; i < results.Length; i++) if (results[i].Distance > results[farthest].Distance) farthest = i;
-            if (results.Length > 0 && results[farthest].Distance > hit.Distance) results[farthest] = hit;
-        }
-        return false; // keep walking: every hit is wanted
+        return _filter.Begin(layerMask, triggers == QueryTriggers.Collide || (triggers == QueryTriggers.UseGlobal && QueriesHitTriggers),
+            ignoredHierarchy);
     }
 }

@@ -13,6 +13,9 @@ internal sealed class Scheduler
     private readonly List<DelayedCall> _calls = new();
     private readonly List<DelayedCall> _newCalls = new();
     private readonly List<Routine> _routines = new();
+    // Finished calls, for the next ones: a game schedules calls every frame (some components every frame they run),
+    // and each would otherwise be a new object.
+    private readonly Stack<DelayedCall> _spareCalls = new();
     private bool _runningCalls;
 
     public Scheduler(Engine engine) => _engine = engine;
@@ -21,7 +24,7 @@ internal sealed class Scheduler
     {
         /// <summary>The component whose method is called; null for a delayed destruction.</summary>
         public Component? Owner;
-        public required string Name;
+        public string Name = "";
         public Action<Component, object?>? Invoker;
         public double DueTime;
         public float Period;
@@ -51,39 +54,34 @@ internal sealed class Scheduler
             _engine.Log.Error($"{owner.Owner.Name}/{owner.GetType().Name}: no method '{methodName}' to call later.", "Engine");
             return;
         }
-        Add(new DelayedCall
-        {
-            Owner = owner, Name = methodName, Invoker = invoker,
-            DueTime = _engine.Time.TimeAsDouble + MathF.Max(0f, delaySeconds), Period = periodSeconds,
-        });
+        Add(owner, methodName, invoker, delaySeconds, periodSeconds, destroyTarget: null);
     }
 
     public void DestroyLater(SceneObject target, float delaySeconds) =>
-        Add(new DelayedCall
-        {
-            Name = "Destroy",
-            DueTime = _engine.Time.TimeAsDouble + MathF.Max(0f, delaySeconds), DestroyTarget = target,
-        });
+        Add(owner: null, "Destroy", invoker: null, delaySeconds, periodSeconds: 0f, target);
 
     public void Cancel(Component owner, string? methodName)
     {
-        foreach (var list in new[] { _calls, _newCalls })
+        Cancel(_calls, owner, methodName);
+        Cancel(_newCalls, owner, methodName);
+    }
+
+    private static void Cancel(List<DelayedCall> calls, Component owner, string? methodName)
+    {
+        foreach (var call in calls)
         {
-            foreach (var call in list)
-            {
-                if (ReferenceEquals(call.Owner, owner) && (methodName is null || call.Name == methodName)) call.Cancelled = true;
-            }
+            if (ReferenceEquals(call.Owner, owner) && (methodName is null || call.Name == methodName)) call.Cancelled = true;
         }
     }
 
-    public bool IsInvoking(Component owner, string? methodName)
+    public bool IsInvoking(Component owner, string? methodName) =>
+        IsInvoking(_calls, owner, methodName) || IsInvoking(_newCalls, owner, methodName);
+
+    private static bool IsInvoking(List<DelayedCall> calls, Component owner, string? methodName)
     {
-        foreach (var list in new[] { _calls, _newCalls })
+        foreach (var call in calls)
         {
-            foreach (var call in list)
-            {
-                if (!call.Cancelled && ReferenceEquals(call.Owner, owner) && (methodName is null || call.Name == methodName)) return true;
-            }
+            if (!call.Cancelled && ReferenceEquals(call.Owner, owner) && (methodName is null || call.Name == methodName)) return true;
         }
         return false;
     }
@@ -113,10 +111,38 @@ internal sealed class Scheduler
         RunRoutines();
     }
 
-    private void Add(DelayedCall call)
+    private void Add(Component? owner, string name, Action<Component, object?>? invoker, float delaySeconds, float periodSeconds,
+        SceneObject? destroyTarget)
     {
+        var call = _spareCalls.TryPop(out var spare) ? spare : new DelayedCall();
+        call.Owner = owner;
+        call.Name = name;
+        call.Invoker = invoker;
+        call.DueTime = _engine.Time.TimeAsDouble + MathF.Max(0f, delaySeconds);
+        call.Period = periodSeconds;
+        call.Cancelled = false;
+        call.DestroyTarget = destroyTarget;
         if (_runningCalls) _newCalls.Add(call);
         else _calls.Add(call);
+    }
+
+    // Drops the cancelled and finished calls, keeping the order of the rest, and keeps their objects for reuse.
+    private void RemoveFinishedCalls()
+    {
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var call = _calls[i];
+            if (call.Cancelled)
+            {
+                call.Owner = null;
+                call.Invoker = null;
+                call.DestroyTarget = null;
+                _spareCalls.Push(call);
+            }
+            else _calls[kept++] = call;
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     private void RunDueCalls()
@@ -143,13 +169,13 @@ internal sealed class Scheduler
                 }
                 if (call.Period > 0f) call.DueTime += call.Period;
                 else call.Cancelled = true;
-                _engine.InvokeGuarded(call.Owner, call.Name, call.Invoker);
+                _engine.CallGuarded(call.Owner, call.Name, (object?)null, call.Invoker);
             }
         }
         finally
         {
             _runningCalls = false;
-            _calls.RemoveAll(static c => c.Cancelled);
+            RemoveFinishedCalls();
             _calls.AddRange(_newCalls);
             _newCalls.Clear();
         }

@@ -20,6 +20,32 @@ public class TimeTests
         Assert.Equal(expectedRuns, counter.Ticks);
     }
 
+    // Finished and cancelled calls are kept for the next ones: a reused call must carry nothing of its last use.
+    [Fact]
+    public void CallsScheduledAfterOthersFinished_RunWithTheirOwnOwnerAndDelay()
+    {
+        var engine = TestEngines.Create();
+        var first = engine.ActiveScene.CreateObject("a").AddComponent<Counter>();
+        var second = engine.ActiveScene.CreateObject("b").AddComponent<Counter>();
+        first.InvokeLater("Tick", 0.1f);
+        first.InvokeRepeating("Tick", 5f, 1f);
+        first.CancelInvoke("Tick");
+        engine.RunFor(0.2f);
+        Assert.Equal(0, first.Ticks);
+
+        for (int i = 0; i < 3; i++) second.InvokeLater("Tick", 0.5f);
+        first.InvokeLater("Tick", 1f);
+        engine.RunFor(0.6f);
+        Assert.Equal(3, second.Ticks);
+        Assert.Equal(0, first.Ticks);
+        Assert.True(first.IsInvoking("Tick"));
+        Assert.False(second.IsInvoking("Tick"));
+        engine.RunFor(0.5f);
+        Assert.Equal(1, first.Ticks);
+        Assert.Equal(3, second.Ticks);
+        Assert.False(first.IsInvoking());
+    }
+
     [Fact]
     public void RepeatingCall_RunsEveryPeriod_UntilCancelled()
     {
