@@ -20,6 +20,10 @@ public sealed class PlayerMovementTest : Component
     /// <summary>Depth in front of the camera at which the pointer is turned into a steering point.</summary>
     public const float SteeringDepth = 10f;
 
+    /// <summary>The six speed steps: seconds of game time from the hawk's start, and the speed from then on.</summary>
+    public static readonly IReadOnlyList<(float AfterSeconds, float Speed)> SpeedSteps =
+        [(60, 19.5f), (120, 20f), (180, 20.5f), (240, 21f), (300, 21.5f), (360, 22f)];
+
     public bool playerTouchMoveable;
     public bool eagleActionAttack;
     public bool GameStart;
@@ -51,20 +55,20 @@ public sealed class PlayerMovementTest : Component
         lastXVal = Transform.Position.X;
 
         // Game time: a pause or a crash holds the countdown to the next step.
-        InvokeLater(nameof(increaseSpeedX1), 60);
-        InvokeLater(nameof(increaseSpeedX2), 120);
-        InvokeLater(nameof(increaseSpeedX3), 180);
-        InvokeLater(nameof(increaseSpeedX4), 240);
-        InvokeLater(nameof(increaseSpeedX5), 300);
-        InvokeLater(nameof(increaseSpeedX6), 360);
+        InvokeLater(nameof(increaseSpeedX1), SpeedSteps[0].AfterSeconds);
+        InvokeLater(nameof(increaseSpeedX2), SpeedSteps[1].AfterSeconds);
+        InvokeLater(nameof(increaseSpeedX3), SpeedSteps[2].AfterSeconds);
+        InvokeLater(nameof(increaseSpeedX4), SpeedSteps[3].AfterSeconds);
+        InvokeLater(nameof(increaseSpeedX5), SpeedSteps[4].AfterSeconds);
+        InvokeLater(nameof(increaseSpeedX6), SpeedSteps[5].AfterSeconds);
     }
 
-    public void increaseSpeedX1() => SetSpeed(19.5f);
-    public void increaseSpeedX2() => SetSpeed(20f);
-    public void increaseSpeedX3() => SetSpeed(20.5f);
-    public void increaseSpeedX4() => SetSpeed(21f);
-    public void increaseSpeedX5() => SetSpeed(21.5f);
-    public void increaseSpeedX6() => SetSpeed(22f);
+    public void increaseSpeedX1() => SetSpeed(SpeedSteps[0].Speed);
+    public void increaseSpeedX2() => SetSpeed(SpeedSteps[1].Speed);
+    public void increaseSpeedX3() => SetSpeed(SpeedSteps[2].Speed);
+    public void increaseSpeedX4() => SetSpeed(SpeedSteps[3].Speed);
+    public void increaseSpeedX5() => SetSpeed(SpeedSteps[4].Speed);
+    public void increaseSpeedX6() => SetSpeed(SpeedSteps[5].Speed);
 
     private void SetSpeed(float unitsPerSecond)
     {

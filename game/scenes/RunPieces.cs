@@ -24,13 +24,22 @@ public sealed class RunPieces
     /// <summary>The hawk starts this far ahead of the rig, at cruise height.</summary>
     public static readonly Vector3 HawkStart = new(0, PlayerMovementTest.CruiseFloor, 4);
 
+    /// <summary>The hawk's collider: narrower than the wings, the body and the inner wings are what meet prey and obstacles.</summary>
+    public static readonly Vector3 HawkColliderSize = new(1.4f, 0.5f, 1.0f);
+
     // The flight box: x is widened by the rig's side margin, and y reaches down to the ground so a dive is never held
     // up. Its top is the cruise floor itself: the first step of every dive then drops below it, which hides the attack
     // control (so a held drag cannot fight the dive) and keeps the diving collider a trigger.
+    // Along the flight the box is short and ends in front where the hawk starts: the camera follows the rig, so where
+    // the hawk sits in the box is where it shows on screen, and the ground its dive comes down on has to show ahead
+    // of it. Held at the front, a dive cannot carry it forward of that place either.
     public static readonly Vector3 FlightBoxMin = new(-6, 0.3f, 0);
     public static readonly Vector3 FlightBoxMax = new(6, PlayerMovementTest.CruiseFloor, 0);
-    public const float FlightBoxBack = -1;
-    public const float FlightBoxFront = 10;
+    public const float FlightBoxBack = 1;
+    public const float FlightBoxFront = 4;
+
+    /// <summary>The top of the rig's dive-end trigger: the flight box's floor, so a dive always reaches it.</summary>
+    public static float DiveEndTop => FlightBoxMin.Y;
 
     /// <summary>
     /// Where the dive and the climb head, relative to the hawk: steeply down and forward, or straight up. The hawk
@@ -39,15 +48,23 @@ public sealed class RunPieces
     public static readonly Vector3 DiveTargetOffset = new(0, -8, 4);
     public static readonly Vector3 CruiseTargetOffset = new(0, 4, 0);
 
-    public static readonly Vector3 CameraOffset = new(0, 10, -7);
-    public const float CameraPitchDegrees = 25;
+    /// <summary>
+    /// High and steep: a dive comes down a few units ahead of the hawk, and from here that ground shows above the hawk
+    /// on screen rather than under its wings, with the countryside some fifty units ahead in view.
+    /// </summary>
+    public static readonly Vector3 CameraOffset = new(0, 19, -4);
+    public const float CameraPitchDegrees = 46;
+    public const float CameraFieldOfView = 60;
+
+    /// <summary>The flight's whole width, and a wing more, stays in view in narrow windows.</summary>
+    public static readonly float CameraKeepsHalfWidth = FlightBoxMax.X + ForceMove.SideMargin + 1.5f;
 
     /// <summary>
-    /// The missed-prey line reaches as far to each side as the hawk can fly, with a wing's span to spare: prey that
-    /// gets by further out was never the hawk's to catch, and charging for it would drain a new player's score
-    /// whatever they do.
+    /// The missed-prey line keeps abreast of the hawk and reaches a couple of wing spans to each side: prey that gets
+    /// by right under it or beside it was the hawk's to catch, while prey that gets by further out never was, and
+    /// charging for it would drain a new player's score whatever they do.
     /// </summary>
-    public static readonly float MissedPreyLineHalfWidth = FlightBoxMax.X + ForceMove.SideMargin + 2;
+    public const float MissedPreyLineHalfWidth = 3;
 
     public required SceneObject Hawk { get; init; }
     public required PlayerMovementTest Flight { get; init; }
@@ -101,11 +118,19 @@ public sealed class RunPieces
         cameraObject.Transform.Position = CameraOffset;
         cameraObject.Transform.Rotation = Quat.Euler(CameraPitchDegrees, 0, 0);
         // No clear colour of its own: the camera shows the scene's sky, which greys while it rains.
-        Camera camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 60; c.FarClip = 400; c.BackgroundColor = Color.Clear; });
+        Camera camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = CameraFieldOfView; c.FarClip = 400; c.BackgroundColor = Color.Clear; });
         cameraObject.AddComponent<FollowCam>(f => { f.followObject = rig; f.objectOffset = CameraOffset; });
+        Vector3 view = Vector3.Transform(Vector3.UnitZ, cameraObject.Transform.Rotation);
+        cameraObject.AddComponent<CameraFraming>(f =>
+        {
+            f.fieldOfView = CameraFieldOfView;
+            f.halfWidth = CameraKeepsHalfWidth;
+            f.distance = Vector3.Dot(HawkStart - CameraOffset, view);
+        });
 
         BuildDust(scene);
         BuildDiveEnd(scene, rig);
+        BuildDiveReach(scene, hawk, flight);
         LoseIndicatorPosition line = BuildMissedPreyLine(scene, rig, flight, hawk.GetComponent<PlayerManager>()!);
 
         RunHud hud = RunHud.Build(scene, hawk, saves);
@@ -141,8 +166,7 @@ public sealed class RunPieces
         HawkModel.Build(hawk);
         GameSounds sounds = GameSounds.Of(scene.Engine);
 
-        // Narrower than the wings: the body and the inner wings are what meet prey and obstacles.
-        BoxCollider collider = hawk.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.4f, 0.5f, 1.0f));
+        BoxCollider collider = hawk.AddComponent<BoxCollider>(c => c.Size = HawkColliderSize);
         Rigidbody body = hawk.AddComponent<Rigidbody>(b => b.UseGravity = false);
         Animator animator = hawk.AddComponent<Animator>(a => a.Controller = HawkModel.CreateController());
         AudioSource dive = hawk.AddComponent<AudioSource>(s => s.Clip = sounds.Dive);
@@ -208,6 +232,34 @@ public sealed class RunPieces
         particles.AddComponent<ParticleSystem>(ParticlePresets.DustBurst);
     }
 
+    // The ring and the prey markers stand in the world, not on the hawk: they mark places on the ground.
+    private static void BuildDiveReach(Scene scene, SceneObject hawk, PlayerMovementTest flight)
+    {
+        SceneObject reticle = scene.CreateObject(ReachModels.ReticleName);
+        MeshRenderer ring = ReachModels.BuildReticle(reticle);
+        reticle.SetActive(false);
+        var markers = new List<SceneObject>();
+        for (int i = 0; i < DiveReach.MarkerCount; i++)
+        {
+            SceneObject marker = scene.CreateObject(ReachModels.PreyMarkerName + i);
+            ReachModels.BuildPreyMarker(marker);
+            marker.SetActive(false);
+            markers.Add(marker);
+        }
+        hawk.AddComponent<DiveReach>(r =>
+        {
+            r.flight = flight;
+            r.diveEndHeight = DiveEndTop + HawkColliderSize.Y / 2;
+            r.hawkHalfSize = HawkColliderSize / 2;
+            r.typicalPreyHeight = RabbitModel.Size.Y;
+            r.reticle = reticle;
+            r.reticleRenderer = ring;
+            r.reticleColour = ReachModels.Reticle;
+            r.reticleInReachColour = ReachModels.ReticleOnPrey;
+            r.markers = markers;
+        });
+    }
+
     // One wide trigger just above the ground under the whole flight box: every dive ends on it.
     private static void BuildDiveEnd(Scene scene, SceneObject rig)
     {
@@ -216,17 +268,19 @@ public sealed class RunPieces
         diveEnd.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
-            c.Size = new Vector3(FlightBoxMax.X - FlightBoxMin.X + 2 * ForceMove.SideMargin + 4, 0.6f, FlightBoxFront - FlightBoxBack + 4);
+            c.Size = new Vector3(FlightBoxMax.X - FlightBoxMin.X + 2 * ForceMove.SideMargin + 4, 2 * DiveEndTop, FlightBoxFront - FlightBoxBack + 4);
         });
         diveEnd.AddComponent<KestroControllerBehaviourVerticalController>();
     }
 
-    // Just behind the hawk's usual place, tall enough for the indicator to show on screen where a rabbit slipped by.
+    // Just behind the back of the flight box and abreast of the hawk, tall enough for the indicator to show on screen
+    // where a rabbit slipped by.
     private static LoseIndicatorPosition BuildMissedPreyLine(Scene scene, SceneObject rig, PlayerMovementTest flight, PlayerManager catches)
     {
         SceneObject line = scene.CreateObject("MissedPreyLine", rig.Transform);
-        line.Transform.LocalPosition = new Vector3(0, 4, -1);
+        line.Transform.LocalPosition = new Vector3(0, 4, FlightBoxBack - 1);
         line.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2 * MissedPreyLineHalfWidth, 8, 0.5f); });
+        line.AddComponent<KeepAbreast>(k => k.followObject = flight.player);
 
         SceneObject indicator = scene.CreateObject("MissedPreyIndicator");
         TextMesh3D text = indicator.AddComponent<TextMesh3D>(t => { t.Text = "-1"; t.Color = new Color(0.9f, 0.1f, 0.1f, 0); t.CharacterSize = 1f; });

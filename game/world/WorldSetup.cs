@@ -46,6 +46,11 @@ public static class WorldSetup
         for (int i = 0; i < RandomSpawnZoneTrigger.PreyPerEntry; i++) firstPrey.StartSpawn();
 
         AddPreySweeper(scene, pieces);
+        scene.CreateObject("FairStart").AddComponent<FairStartLane>(f =>
+        {
+            f.playerMovement = pieces.Flight;
+            f.laneHalfWidth = RunPieces.HawkColliderSize.X / 2 + 0.3f;
+        });
         AddWeather(scene, pieces);
         scene.CreateObject("AgentTargets").AddComponent<CachePlayerTagsOnAwake>();
     }

@@ -5,22 +5,11 @@ namespace Platform;
 /// <summary>Which callbacks a component type overrides, found once per type so that phases skip the rest.</summary>
 internal sealed class ComponentTypeInfo
 {
-    private static readonly (CallbackKind Kind, string Method, Type[] Parameters)[] ListedCallbacks =
-    {
-        (CallbackKind.Frame, nameof(Component.OnFrame), Type.EmptyTypes),
-        (CallbackKind.LateFrame, nameof(Component.OnLateFrame), Type.EmptyTypes),
-        (CallbackKind.PhysicsStep, nameof(Component.OnPhysicsStep), Type.EmptyTypes),
-        (CallbackKind.ImmediateGui, nameof(Component.OnImmediateGui), new[] { typeof(ImmediateGui) }),
-        (CallbackKind.DebugDraw, nameof(Component.OnDebugDraw), new[] { typeof(DebugDraw) }),
-        (CallbackKind.ApplicationPause, nameof(Component.OnApplicationPause), new[] { typeof(bool) }),
-        (CallbackKind.ApplicationQuit, nameof(Component.OnApplicationQuit), Type.EmptyTypes),
-    };
-
     public ComponentTypeInfo(Type type)
     {
-        foreach (var (kind, method, parameters) in ListedCallbacks)
+        foreach (var callback in Callbacks.Table)
         {
-            if (Overrides(type, method, parameters)) Listed |= 1 << (int)kind;
+            if (Overrides(type, callback.Name, callback.Parameters)) Listed |= 1 << (int)callback.Kind;
         }
         HasTriggerEntered = Overrides(type, nameof(Component.OnTriggerEntered), new[] { typeof(Physics.Collider) });
     }

@@ -149,32 +149,12 @@ public sealed partial class Engine
 
     private void RunList(CallbackKind kind, bool flag = false)
     {
+        var callback = Callbacks.Of(kind);
         var list = _lists[(int)kind];
         list.BeginPass();
         try
         {
-            for (int i = 0; i < list.Count; i++)
-            {
-                var component = list[i];
-                if (component is null) continue;
-                try
-                {
-                    switch (kind)
-                    {
-                        case CallbackKind.Frame: component.OnFrame(); break;
-                        case CallbackKind.LateFrame: component.OnLateFrame(); break;
-                        case CallbackKind.PhysicsStep: component.OnPhysicsStep(); break;
-                        case CallbackKind.ImmediateGui: component.OnImmediateGui(Gui); break;
-                        case CallbackKind.DebugDraw: component.OnDebugDraw(DebugDraw); break;
-                        case CallbackKind.ApplicationPause: component.OnApplicationPause(flag); break;
-                        case CallbackKind.ApplicationQuit: component.OnApplicationQuit(); break;
-                    }
-                }
-                catch (Exception e)
-                {
-                    ReportCallbackFailure(component, CallbackName(kind), e);
-                }
-            }
+            CallEachGuarded(list, callback.Name, new CallbackPass(this, flag), callback.Invoke);
         }
         finally
         {
@@ -193,56 +173,14 @@ public sealed partial class Engine
         {
             var component = components[i];
             if (component.IsDestroyed || !component.IsCreated || !component.TypeInfo.HasTriggerEntered) continue;
-            try
-            {
-                component.OnTriggerEntered(other);
-            }
-            catch (Exception e)
-            {
-                ReportCallbackFailure(component, nameof(Component.OnTriggerEntered), e);
-            }
+            CallGuarded(component, nameof(Component.OnTriggerEntered), other, static (c, other) => c.OnTriggerEntered(other));
         }
-    }
-
-    private static string CallbackName(CallbackKind kind) => kind switch
-    {
-        CallbackKind.Frame => nameof(Component.OnFrame),
-        CallbackKind.LateFrame => nameof(Component.OnLateFrame),
-        CallbackKind.PhysicsStep => nameof(Component.OnPhysicsStep),
-        CallbackKind.ImmediateGui => nameof(Component.OnImmediateGui),
-        CallbackKind.DebugDraw => nameof(Component.OnDebugDraw),
-        CallbackKind.ApplicationPause => nameof(Component.OnApplicationPause),
-        CallbackKind.ApplicationQuit => nameof(Component.OnApplicationQuit),
-        _ => kind.ToString(),
-    };
-
-    private enum SystemHook
-    {
-        AfterInput, BeforePhysicsStep, AfterPhysicsStep, AfterFrame, AfterLateFrame, AfterApplicationPause, AfterApplicationQuit,
     }
 
     private void RunSystems(SystemHook hook, float dt, bool flag = false)
     {
+        var call = (Dt: dt, Flag: flag, Invoke: hook.Invoke);
         for (int i = 0; i < _systems.Count; i++)
-        {
-            var system = _systems[i];
-            try
-            {
-                switch (hook)
-                {
-                    case SystemHook.AfterInput: system.AfterInput(); break;
-                    case SystemHook.BeforePhysicsStep: system.BeforePhysicsStep(dt); break;
-                    case SystemHook.AfterPhysicsStep: system.AfterPhysicsStep(dt); break;
-                    case SystemHook.AfterFrame: system.AfterFrame(); break;
-                    case SystemHook.AfterLateFrame: system.AfterLateFrame(); break;
-                    case SystemHook.AfterApplicationPause: system.AfterApplicationPause(flag); break;
-                    case SystemHook.AfterApplicationQuit: system.AfterApplicationQuit(); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{system.GetType().Name}.{hook} threw: {e}", "Engine");
-            }
-        }
+            CallGuarded(_systems[i], hook.Name, call, static (s, call) => call.Invoke(s, call.Dt, call.Flag));
     }
 }

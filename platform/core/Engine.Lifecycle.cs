@@ -3,7 +3,7 @@ namespace Platform;
 // Creation, activity and destruction of objects and components.
 public sealed partial class Engine
 {
-    private readonly CallbackList[] _lists = new CallbackList[Enum.GetValues<CallbackKind>().Length];
+    private readonly CallbackList[] _lists = new CallbackList[Callbacks.Count];
     private List<Component> _startQueue = new();
     private List<Component> _startQueueInProgress = new();
     private readonly List<Component> _deferredCreation = new();
@@ -60,14 +60,7 @@ public sealed partial class Engine
     private void Awaken(Component component)
     {
         component.IsCreated = true;
-        try
-        {
-            component.OnCreated();
-        }
-        catch (Exception e)
-        {
-            ReportCallbackFailure(component, nameof(Component.OnCreated), e);
-        }
+        CallGuarded(component, nameof(Component.OnCreated), static c => c.OnCreated());
         if (component.Enabled && !component.IsDestroyed && component.Owner.ActiveInHierarchy) GoLive(component);
     }
 
@@ -75,22 +68,8 @@ public sealed partial class Engine
     {
         if (component.IsLive || component.IsDestroyed) return;
         component.IsLive = true;
-        try
-        {
-            component.OnLiveInternal();
-        }
-        catch (Exception e)
-        {
-            ReportCallbackFailure(component, "going live", e);
-        }
-        try
-        {
-            component.OnEnabled();
-        }
-        catch (Exception e)
-        {
-            ReportCallbackFailure(component, nameof(Component.OnEnabled), e);
-        }
+        CallGuarded(component, nameof(Component.OnLiveInternal), static c => c.OnLiveInternal());
+        CallGuarded(component, nameof(Component.OnEnabled), static c => c.OnEnabled());
         if (!component.IsLive) return;
         if (!component.IsStarted)
         {
@@ -112,22 +91,8 @@ public sealed partial class Engine
         if (!component.IsLive) return;
         component.IsLive = false;
         RemoveFromLists(component);
-        try
-        {
-            component.OnDisabled();
-        }
-        catch (Exception e)
-        {
-            ReportCallbackFailure(component, nameof(Component.OnDisabled), e);
-        }
-        try
-        {
-            component.OnDormantInternal();
-        }
-        catch (Exception e)
-        {
-            ReportCallbackFailure(component, "going dormant", e);
-        }
+        CallGuarded(component, nameof(Component.OnDisabled), static c => c.OnDisabled());
+        CallGuarded(component, nameof(Component.OnDormantInternal), static c => c.OnDormantInternal());
     }
 
     private void AddToLists(Component component)
@@ -158,20 +123,12 @@ public sealed partial class Engine
             component.IsStartQueued = false;
             if (component.IsDestroyed || !component.IsLive || component.IsStarted) continue;
             component.IsStarted = true;
-            try
-            {
-                component.OnBeforeFirstFrame();
-            }
-            catch (Exception e)
-            {
-                ReportCallbackFailure(component, nameof(Component.OnBeforeFirstFrame), e);
-            }
+            CallGuarded(component, nameof(Component.OnBeforeFirstFrame), static c => c.OnBeforeFirstFrame());
             if (component.IsLive && !component.IsDestroyed) AddToLists(component);
         }
         _startQueueInProgress.Clear();
     }
 
-    /// <summary>The object's hierarchy activity changed to <paramref name="active"/>: update its tree and tell the components.</summary>
     // Lists for the objects an activity change reaches, reused: showing and hiding happen every few frames in a run,
     // and a component's OnEnabled or OnDisabled may show or hide others while a list is being walked, so each
     // change in progress takes its own.
@@ -264,17 +221,7 @@ public sealed partial class Engine
     {
         if (component.IsDestroyed) return;
         GoDormant(component, hiding: true);
-        if (component.IsCreated)
-        {
-            try
-            {
-                component.OnDestroyed();
-            }
-            catch (Exception e)
-            {
-                ReportCallbackFailure(component, nameof(Component.OnDestroyed), e);
-            }
-        }
+        if (component.IsCreated) CallGuarded(component, nameof(Component.OnDestroyed), static c => c.OnDestroyed());
         component.IsDestroyed = true;
         component.Owner.RemoveComponentFromList(component);
     }
@@ -294,14 +241,7 @@ public sealed partial class Engine
             foreach (var component in o.Components.ToArray())
             {
                 if (component.IsDestroyed || !component.IsCreated) continue;
-                try
-                {
-                    component.OnDestroyed();
-                }
-                catch (Exception e)
-                {
-                    ReportCallbackFailure(component, nameof(Component.OnDestroyed), e);
-                }
+                CallGuarded(component, nameof(Component.OnDestroyed), static c => c.OnDestroyed());
             }
         }
         var parent = target.Transform.Parent;

@@ -31,7 +31,7 @@ public sealed partial class Engine
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Application = new AppServices(this, Options);
-        foreach (var kind in Enum.GetValues<CallbackKind>()) _lists[(int)kind] = new CallbackList(kind);
+        for (int kind = 0; kind < _lists.Length; kind++) _lists[kind] = new CallbackList((CallbackKind)kind);
     }
 
     public EngineOptions Options { get; }
@@ -84,24 +84,6 @@ public sealed partial class Engine
         return info;
     }
 
-    internal void ReportCallbackFailure(Component component, string callback, Exception exception)
-    {
-        string objectName = component.Owner is null ? "?" : component.Owner.Name;
-        Log.Error($"{objectName}/{component.GetType().Name}.{callback} threw: {exception}", "Engine");
-    }
-
-    internal void InvokeGuarded(Component component, string methodName, Action<Component, object?> invoker, object? argument = null)
-    {
-        try
-        {
-            invoker(component, argument);
-        }
-        catch (Exception e)
-        {
-            ReportCallbackFailure(component, methodName, e);
-        }
-    }
-
     /// <summary>Calls the named method on each component of <paramref name="target"/>, disabled ones included;
     /// true if any had it. A hidden object receives nothing.</summary>
     internal bool DeliverMessage(SceneObject target, string methodName, object? argument)
@@ -117,7 +99,7 @@ public sealed partial class Engine
             var invoker = Methods.GetInvoker(component.GetType(), methodName);
             if (invoker is null) continue;
             received = true;
-            InvokeGuarded(component, methodName, invoker, argument);
+            CallGuarded(component, methodName, argument, invoker);
         }
         return received;
     }
@@ -125,15 +107,6 @@ public sealed partial class Engine
     internal void NotifySceneUnloading(Scene scene)
     {
         foreach (var system in _systems)
-        {
-            try
-            {
-                system.OnSceneUnloading(scene);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{system.GetType().Name}.OnSceneUnloading threw: {e}", "Engine");
-            }
-        }
+            CallGuarded(system, nameof(EngineSystem.OnSceneUnloading), scene, static (s, scene) => s.OnSceneUnloading(scene));
     }
 }

@@ -17,17 +17,15 @@ public sealed class NavMeshAgent : Component
     private PathFollower _follower = null!;
     private Vector3 _lastWritten;
     private bool _hasWritten;
-    // Settings made before the agent exists (configure callbacks) are kept here and handed to the follower.
-    private float _speed = 3.5f, _acceleration = 8f, _stoppingDistance;
-    private bool _autoBraking = true, _autoTraverse, _isStopped;
-    private int _areaMask = NavMesh.AllAreas;
+    // Made with the component, so settings made before it is created (configure callbacks) are the follower's too.
+    private readonly NavAgentSettings _settings = new();
 
-    public float Speed { get => _speed; set { _speed = MathF.Max(0, value); if (_follower != null) _follower.Speed = _speed; } }
-    public float Acceleration { get => _acceleration; set { _acceleration = MathF.Max(0, value); if (_follower != null) _follower.Acceleration = _acceleration; } }
-    public float StoppingDistance { get => _stoppingDistance; set { _stoppingDistance = MathF.Max(0, value); if (_follower != null) _follower.StoppingDistance = _stoppingDistance; } }
-    public bool AutoBraking { get => _autoBraking; set { _autoBraking = value; if (_follower != null) _follower.AutoBraking = value; } }
-    public bool AutoTraverseOffMeshLink { get => _autoTraverse; set { _autoTraverse = value; if (_follower != null) _follower.AutoTraverseOffMeshLink = value; } }
-    public int AreaMask { get => _areaMask; set { _areaMask = value; if (_follower != null) { _follower.AreaMask = value; } } }
+    public float Speed { get => _settings.Speed; set => _settings.Speed = value; }
+    public float Acceleration { get => _settings.Acceleration; set => _settings.Acceleration = value; }
+    public float StoppingDistance { get => _settings.StoppingDistance; set => _settings.StoppingDistance = value; }
+    public bool AutoBraking { get => _settings.AutoBraking; set => _settings.AutoBraking = value; }
+    public bool AutoTraverseOffMeshLink { get => _settings.AutoTraverseOffMeshLink; set => _settings.AutoTraverseOffMeshLink = value; }
+    public int AreaMask { get => _settings.AreaMask; set => _settings.AreaMask = value; }
 
     /// <summary>Turning speed of the body in degrees per second; 0 leaves the body's rotation alone.</summary>
     public float AngularSpeed { get; set; } = 120f;
@@ -57,11 +55,7 @@ public sealed class NavMeshAgent : Component
     private Vector3 _avoidanceVelocity;
     private bool _hasAvoidanceVelocity;
 
-    public bool IsStopped
-    {
-        get => _isStopped;
-        set { _isStopped = value; if (_follower != null) _follower.IsStopped = value; }
-    }
+    public bool IsStopped { get => _settings.IsStopped; set => _settings.IsStopped = value; }
 
     public Vector3 Destination
     {
@@ -117,7 +111,7 @@ public sealed class NavMeshAgent : Component
     {
         ArgumentNullException.ThrowIfNull(path);
         if (_follower == null || !_follower.IsOnNavMesh) { path.Clear(); return false; }
-        return _world.CalculatePath(_follower.Position, target, _follower.AreaMask, path) && path.Status != NavMeshPathStatus.Invalid;
+        return _world.CalculatePath(_follower.Position, target, AreaMask, path) && path.Status != NavMeshPathStatus.Invalid;
     }
 
     public bool SetPath(NavMeshPath path)
@@ -148,11 +142,7 @@ public sealed class NavMeshAgent : Component
     protected internal override void OnCreated()
     {
         _world = Engine.GetSystem<NavigationWorld>();
-        _follower = new PathFollower(_world.Mesh)
-        {
-            Speed = _speed, Acceleration = _acceleration, StoppingDistance = _stoppingDistance, AutoBraking = _autoBraking,
-            AutoTraverseOffMeshLink = _autoTraverse, AreaMask = _areaMask, IsStopped = _isStopped,
-        };
+        _follower = new PathFollower(_world.Mesh, _settings);
     }
 
     protected internal override void OnEnabled()

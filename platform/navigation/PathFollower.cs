@@ -30,14 +30,21 @@ internal sealed class PathFollower
     /// <summary>A detoured agent this near a corner counts it as passed.</summary>
     private const float CornerReach = 0.3f;
 
-    public PathFollower(NavMesh mesh) => _mesh = mesh;
+    /// <param name="settings">The walking settings, shared with the agent component that owns this follower.</param>
+    public PathFollower(NavMesh mesh, NavAgentSettings? settings = null)
+    {
+        _mesh = mesh;
+        Settings = settings ?? new NavAgentSettings();
+    }
 
-    public float Speed = 3.5f;
-    public float Acceleration = 8f;
-    public float StoppingDistance;
-    public bool AutoBraking = true;
-    public bool AutoTraverseOffMeshLink;
-    public int AreaMask = NavMesh.AllAreas;
+    public NavAgentSettings Settings { get; }
+
+    private float Speed => Settings.Speed;
+    private float Acceleration => Settings.Acceleration;
+    private float StoppingDistance => Settings.StoppingDistance;
+    private bool AutoBraking => Settings.AutoBraking;
+    private bool AutoTraverseOffMeshLink => Settings.AutoTraverseOffMeshLink;
+    private int AreaMask => Settings.AreaMask;
 
     public int Reference { get; private set; } = -1;
     public Vector3 Position { get; private set; }
@@ -59,7 +66,7 @@ internal sealed class PathFollower
     public Vector3 Destination { get; private set; }
     public bool HasDestination { get; private set; }
     public bool PathPending { get; private set; }
-    public bool IsStopped { get; set; }
+    private bool IsStopped => Settings.IsStopped;
     public bool IsOnNavMesh => Reference >= 0 && _mesh.IsValidReference(Reference);
     public NavMeshPath Path => _path;
     /// <summary>A path is being followed; while a new plan is pending the agent goes on along the old one.</summary>

@@ -39,8 +39,8 @@ internal sealed class ColliderGrid
             (entry.LayerBit & LayerMask) != 0 && (entry.IsTrigger ? HitsTriggers : !TriggersOnly);
     }
 
-    /// <summary>Told of each listing whose box a ray or sweep enters (at <paramref name="enter"/>) before
-    /// <paramref name="limit"/>; lowering the limit ends the walk sooner.</summary>
+    /// <summary>Told of each listing whose box a ray or sweep enters (at a distance <c>enter</c>) before the walk's
+    /// <c>limit</c>; lowering the limit ends the walk sooner.</summary>
     internal interface IVisitor
     {
         void Visit(in Entry entry, float enter, ref float limit);

@@ -281,18 +281,9 @@ public sealed partial class PhysicsWorld
     /// <summary>One physics step: rigid-body integration, then trigger detection and its callbacks.</summary>
     internal void Step(float dt)
     {
+        var step = (Dt: dt, Gravity);
         for (int i = 0; i < _bodies.Count; i++)
-        {
-            var body = _bodies[i];
-            try
-            {
-                body.Integrate(dt, Gravity);
-            }
-            catch (Exception e)
-            {
-                _engine.ReportCallbackFailure(body, "physics integration", e);
-            }
-        }
+            _engine.CallGuarded(_bodies[i], nameof(Rigidbody.Integrate), step, static (body, step) => ((Rigidbody)body).Integrate(step.Dt, step.Gravity));
         SyncPending(forStep: true);
         if (_treeMovers.Count > 0)
         {

@@ -16,7 +16,7 @@ public abstract class Component : EngineObject
     private SceneObject _owner = null!;
 
     /// <summary>Position in each <see cref="CallbackList"/>, indexed by <see cref="CallbackKind"/>; -1 when absent.</summary>
-    internal readonly int[] Slots = { -1, -1, -1, -1, -1, -1, -1 };
+    internal readonly int[] Slots = Callbacks.NewSlots();
 
     internal ComponentTypeInfo TypeInfo = null!;
 
@@ -157,7 +157,7 @@ public abstract class Component : EngineObject
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null && ReferenceEquals(routine.Owner, this)) Engine.Scheduler.Stop(routine);
+        if (routine is not null && ReferenceEquals(routine.Owner, this)) Scheduler.Stop(routine);
     }
 
     public void StopAllRoutines() => Engine.Scheduler.StopAll(this);

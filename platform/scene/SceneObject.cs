@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>
-/// A named object in a scene with a transform and components. Create it with <see cref="Scene.CreateObject"/>.
+/// A named object in a scene with a transform and components. Create it with <see cref="Scene.CreateObject(string, Transform?)"/>.
 /// </summary>
 public sealed class SceneObject : EngineObject
 {

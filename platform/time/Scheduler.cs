@@ -94,7 +94,7 @@ internal sealed class Scheduler
         return routine;
     }
 
-    public void Stop(Routine routine) => routine.IsDone = true;
+    public static void Stop(Routine routine) => routine.IsDone = true;
 
     public void StopAll(Component owner)
     {
@@ -169,7 +169,7 @@ internal sealed class Scheduler
                 }
                 if (call.Period > 0f) call.DueTime += call.Period;
                 else call.Cancelled = true;
-                _engine.InvokeGuarded(call.Owner, call.Name, call.Invoker);
+                _engine.CallGuarded(call.Owner, call.Name, (object?)null, call.Invoker);
             }
         }
         finally

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Desktop.Tests.EndToEnd;
 using HawkRun.Sandbox;
 using Platform;
-using Desktop.Tests.EndToEnd;
 using Platform.Rendering;
 
 namespace Desktop.Tests;
@@ -58,7 +58,7 @@ public sealed class SandboxWindowTests : IDisposable
         WindowShot? shot = null;
         while (clock.Elapsed < HostLimit && !(shot != null && IsMarker(PixelOf(shot, camera, goal + new Vector3(0f, 0.75f, 0f)))))
         {
-            Xdotool.Run("mousemove", "--window", window, ((int)click.X).ToString(), (720 - (int)click.Y).ToString());
+            Xdotool.Run("mousemove", "--window", window, ((int)click.X).ToString(CultureInfo.InvariantCulture), (720 - (int)click.Y).ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(200);
             // Held for a good part of a second: a press and release that fall within one frame (a slow one, on a busy
             // machine) would never be seen, and holding only drags the goal onto the same point. A press that was

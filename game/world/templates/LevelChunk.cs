@@ -4,7 +4,6 @@ using HawkRun.Hawk;
 using Platform;
 using Platform.Navigation;
 using Platform.Physics;
-using Platform.Rendering;
 
 namespace HawkRun.World.Templates;
 
@@ -38,9 +37,16 @@ public static class LevelChunk
     public const float Lifetime = 45;
 
     public const int SpawnPoints = 19;
-    public const int SpawnPointsInReach = 1;
+    public const int SpawnPointsInReach = 12;
+
+    /// <summary>Of the spawn points in reach, this many in every three lie on the middle line.</summary>
+    private const int MiddleLineShare = 2;
+
+    /// <summary>Half the width of the middle line that every other spawn point in reach lies on.</summary>
+    public const float MiddleLineHalfWidth = 1.5f;
+
     public const int Stones = 4;
-    public const int MeadowRabbits = 3;
+    public const int MeadowRabbits = 2;
 
     /// <summary>The stretch of a copy that its sitting rabbits share out, one part each.</summary>
     public const float MeadowFirstZ = 15;
@@ -256,17 +262,18 @@ public static class LevelChunk
         }
     }
 
-    // One point lies in the hawk's reach; the rest are out in the fields beyond the missed-prey line's ends. Every
-    // animal in reach that gets past the hawk costs a point, and a running one is hard to catch, so a copy holds about one
-    // runner in reach beside its sitting rabbits.
+    // Most points lie in the hawk's reach, spread along the copy, so that a run meets a grazing or running animal every
+    // few seconds; two in three of them are on the middle line, where each run starts and a newcomer who has not
+    // learned to steer yet still flies. The rest are out in the fields beyond the missed-prey line's ends.
     private static List<SceneObject> SpawnPointObjects(Scene scene, SceneObject spawner, EngineRandom random)
     {
         var points = new List<SceneObject>();
         for (int i = 0; i < SpawnPoints; i++)
         {
             bool inReach = i < SpawnPointsInReach;
-            float x = inReach ? random.Range(-CorridorHalfWidth + 2, CorridorHalfWidth - 2) : random.Range(32f, HalfWidth - 4) * (i % 2 == 0 ? 1 : -1);
-            float z = inReach ? 25 + i * (Length - 30) / SpawnPointsInReach + random.Range(0f, 6f) : random.Range(20f, Length - 5);
+            float reachX = i % 3 < MiddleLineShare ? MiddleLineHalfWidth : CorridorHalfWidth - 2;
+            float x = inReach ? random.Range(-reachX, reachX) : random.Range(32f, HalfWidth - 4) * (i % 2 == 0 ? 1 : -1);
+            float z = inReach ? 20 + i * (Length - 30) / SpawnPointsInReach + random.Range(0f, 6f) : random.Range(20f, Length - 5);
             SceneObject point = Child(scene, "SpawnPoint" + i, spawner.Transform, new Vector3(x, 0, z));
             point.Transform.LocalRotation = Quat.Euler(0, random.Range(0f, 360f), 0);
             points.Add(point);
@@ -276,14 +283,16 @@ public static class LevelChunk
 
     // A few rabbits sit in the grass from the start. Two levels under the ground, they keep the agent the template gives
     // them, which is off: they sit still until caught or passed. They are the easy catches that a new player learns the
-    // dive on, so they sit spread along the copy and clear of the trees, where a dive on them is safe.
+    // dive on, so every other one sits on the middle line where every run starts; they are spread along the copy and
+    // clear of the trees, where a dive on them is safe.
     private static void PlaceMeadowRabbits(Scene scene, SceneObject plane, EngineRandom random, IReadOnlyList<ObjectTemplate> prey, List<(Vector2, float)> taken)
     {
         const float part = (MeadowLastZ - MeadowFirstZ) / MeadowRabbits;
         for (int i = 0; i < MeadowRabbits; i++)
         {
             float zFrom = MeadowFirstZ + i * part;
-            Vector3 at = FreeSpot(random, taken, 2.5f, -CorridorHalfWidth + 2, CorridorHalfWidth - 2, zFrom, zFrom + part, eitherSide: false);
+            float halfWidth = i % 2 == 0 ? MiddleLineHalfWidth : CorridorHalfWidth - 2;
+            Vector3 at = FreeSpot(random, taken, 2.5f, -halfWidth, halfWidth, zFrom, zFrom + part, eitherSide: false);
             ObjectTemplate template = prey[random.Range(0, prey.Count)];
             scene.Instantiate(template, plane.Transform.TransformPoint(at), Quat.Euler(0, random.Range(0f, 360f), 0), plane.Transform);
         }

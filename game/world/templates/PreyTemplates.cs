@@ -28,6 +28,12 @@ public static class PreyTemplates
         float WalkSpeed, float RunSpeed, float NoticeDistance, PatrolState.PatrolMode Patrol, float PatrolRadius);
 
     public const string AnimalName = "Rabbit";
+
+    /// <summary>
+    /// How much wider and longer than the model the animal's body is: the diving hawk's trigger meeting it makes the
+    /// catch, and a dive that comes down on the rabbit's own patch of grass should count even when it hops a step.
+    /// </summary>
+    public static readonly Vector3 CatchPadding = new(0.8f, 0, 0.8f);
     public const string PatrolPointsName = "PatrolPoints";
 
     /// <summary>Seconds a placed animal lives: long enough for the slowest hawk to pass it.</summary>
@@ -45,28 +51,30 @@ public static class PreyTemplates
     public const int HideableInTheOpen = Stone.OccupiedStoneStateIndex;
 
     // Name, kind, size, walking and running speed, how near the hawk must come to be noticed, patrol order and radius.
-    // Only one template in nineteen is a hare: it cannot be caught but costs a point when it gets past, so it is the
-    // rare one to steer clear of, not a steady drain.
+    // Every rabbit runs slower than the hawk's first speed (6), and notices it only a few units off: the hawk gains on
+    // one that runs, and one in its line can still be caught by a newcomer in the first, slow minute. Special prey runs
+    // nearly as fast as the hawk. Only one template in nineteen is a hare: it cannot be caught but costs a point when
+    // it gets past, so it is the rare one to steer clear of, not a steady drain.
     public static readonly IReadOnlyList<PreyKindSettings> Kinds =
     [
-        new("BrownRabbit", PreyKind.Ordinary, 1, 1.2f, 4.5f, 10, PatrolState.PatrolMode.Loop, 2.5f),
-        new("HidingRabbit", PreyKind.Hideable, 1, 1.2f, 5, 13, PatrolState.PatrolMode.Loop, 2),
-        new("GreyRabbit", PreyKind.Ordinary, 1, 1, 4, 9, PatrolState.PatrolMode.PingPong, 3),
-        new("WhiteRabbit", PreyKind.Special, 1, 1.4f, 6, 11, PatrolState.PatrolMode.Random, 3),
-        new("SandyRabbit", PreyKind.Ordinary, 0.95f, 1.2f, 4.5f, 10, PatrolState.PatrolMode.Random, 2.5f),
-        new("FieldRabbit", PreyKind.Ordinary, 1.05f, 1, 4, 9, PatrolState.PatrolMode.PingPong, 3),
-        new("BurrowRabbit", PreyKind.Hideable, 0.95f, 1, 5.5f, 14, PatrolState.PatrolMode.PingPong, 2),
-        new("DarkRabbit", PreyKind.Ordinary, 1, 1.1f, 5, 10, PatrolState.PatrolMode.Loop, 2),
-        new("YoungRabbit", PreyKind.Ordinary, 0.75f, 1.5f, 5.5f, 8, PatrolState.PatrolMode.Random, 1.5f),
-        new("GoldenRabbit", PreyKind.Special, 0.9f, 1.6f, 6.5f, 12, PatrolState.PatrolMode.Loop, 3.5f),
-        new("StoneRabbit", PreyKind.Hideable, 1, 1.2f, 5, 12, PatrolState.PatrolMode.Random, 2.5f),
-        new("BigRabbit", PreyKind.Ordinary, 1.25f, 0.9f, 3.5f, 9, PatrolState.PatrolMode.PingPong, 2),
-        new("HedgeRabbit", PreyKind.Hideable, 1, 1.1f, 4.5f, 11, PatrolState.PatrolMode.Loop, 2.5f),
-        new("LazyRabbit", PreyKind.Ordinary, 1.1f, 0.7f, 3, 7, PatrolState.PatrolMode.Loop, 1.5f),
-        new("ShyRabbit", PreyKind.Hideable, 0.9f, 1.3f, 5.5f, 15, PatrolState.PatrolMode.Loop, 2),
-        new("SnowHare", PreyKind.Special, 1.1f, 1.2f, 6, 12, PatrolState.PatrolMode.PingPong, 3),
-        new("NervousRabbit", PreyKind.Ordinary, 0.9f, 1.4f, 5, 14, PatrolState.PatrolMode.Random, 3),
-        new("TimidRabbit", PreyKind.Hideable, 0.85f, 1.2f, 5, 13, PatrolState.PatrolMode.Random, 2.5f),
+        new("BrownRabbit", PreyKind.Ordinary, 1, 0.66f, 3.5f, 10, PatrolState.PatrolMode.Loop, 2.5f),
+        new("HidingRabbit", PreyKind.Hideable, 1, 0.66f, 4, 13, PatrolState.PatrolMode.Loop, 2),
+        new("GreyRabbit", PreyKind.Ordinary, 1, 0.55f, 3.2f, 9, PatrolState.PatrolMode.PingPong, 3),
+        new("WhiteRabbit", PreyKind.Special, 1, 0.77f, 4.8f, 11, PatrolState.PatrolMode.Random, 3),
+        new("SandyRabbit", PreyKind.Ordinary, 0.95f, 0.66f, 3.5f, 10, PatrolState.PatrolMode.Random, 2.5f),
+        new("FieldRabbit", PreyKind.Ordinary, 1.05f, 0.55f, 3.2f, 9, PatrolState.PatrolMode.PingPong, 3),
+        new("BurrowRabbit", PreyKind.Hideable, 0.95f, 0.55f, 4.3f, 14, PatrolState.PatrolMode.PingPong, 2),
+        new("DarkRabbit", PreyKind.Ordinary, 1, 0.61f, 3.8f, 10, PatrolState.PatrolMode.Loop, 2),
+        new("YoungRabbit", PreyKind.Ordinary, 0.75f, 0.83f, 4.2f, 8, PatrolState.PatrolMode.Random, 1.5f),
+        new("GoldenRabbit", PreyKind.Special, 0.9f, 0.88f, 5.2f, 12, PatrolState.PatrolMode.Loop, 3.5f),
+        new("StoneRabbit", PreyKind.Hideable, 1, 0.66f, 4, 12, PatrolState.PatrolMode.Random, 2.5f),
+        new("BigRabbit", PreyKind.Ordinary, 1.25f, 0.5f, 2.8f, 9, PatrolState.PatrolMode.PingPong, 2),
+        new("HedgeRabbit", PreyKind.Hideable, 1, 0.61f, 3.6f, 11, PatrolState.PatrolMode.Loop, 2.5f),
+        new("LazyRabbit", PreyKind.Ordinary, 1.1f, 0.39f, 2.5f, 7, PatrolState.PatrolMode.Loop, 1.5f),
+        new("ShyRabbit", PreyKind.Hideable, 0.9f, 0.72f, 4.3f, 15, PatrolState.PatrolMode.Loop, 2),
+        new("SnowHare", PreyKind.Special, 1.1f, 0.66f, 4.8f, 12, PatrolState.PatrolMode.PingPong, 3),
+        new("NervousRabbit", PreyKind.Ordinary, 0.9f, 0.77f, 3.8f, 14, PatrolState.PatrolMode.Random, 3),
+        new("TimidRabbit", PreyKind.Hideable, 0.85f, 0.66f, 4, 13, PatrolState.PatrolMode.Random, 2.5f),
         new("SootHare", PreyKind.Uncatchable, 1.1f, 1, 1, 0, PatrolState.PatrolMode.Random, 3.5f),
     ];
 
@@ -104,8 +112,8 @@ public static class PreyTemplates
         animal.Tag = TagOf(kind.Kind);
         animal.Transform.LocalScale = new Vector3(kind.Size);
         RabbitModel.Build(animal, LookOf(kind.Kind));
-        // Solid, and a little larger than the model: the diving hawk's trigger makes the catch, and holes take only bodies.
-        Vector3 body = RabbitModel.Size + new Vector3(0.2f, 0, 0.2f);
+        // Solid: only the diving hawk's trigger makes the catch, and holes take only bodies.
+        Vector3 body = RabbitModel.Size + CatchPadding;
         animal.AddComponent<BoxCollider>(c => { c.Size = body; c.Center = new Vector3(0, body.Y / 2, 0); });
         animal.AddComponent<NavMeshAgent>(a => { a.Radius = 0.3f; a.Height = 0.9f; a.Acceleration = 30; a.StoppingDistance = 0; });
 
@@ -171,8 +179,14 @@ public static class PreyTemplates
             f.flightEndedState = grazing;
         });
         grazing.triggers = [Notice(animal, kind, toStone)];
-        // A rabbit that finds no free stone, or that claimed one while grazing, gives up the search and makes for a burrow.
-        toStone.triggers = [animal.AddComponent<TimerTrigger>(t => { t.duration = StoneSearchSeconds; t.transitionState = toHole; })];
+        // A search that runs out ends in a burrow only for a rabbit that has claimed a stone (perhaps while grazing):
+        // a burrow takes in only an animal without its prey tag, and a rabbit that still has it would sit on the
+        // burrow in the open. That one runs from the hawk instead, and grazes again once it has gone.
+        ClaimedHidingPlaceTrigger claimed = animal.AddComponent<ClaimedHidingPlaceTrigger>();
+        TimerTrigger searchOverClaimed = animal.AddComponent<TimerTrigger>(t => { t.duration = StoneSearchSeconds; t.transitionState = toHole; });
+        searchOverClaimed.AddSubTrigger(claimed);
+        TimerTrigger searchOver = animal.AddComponent<TimerTrigger>(t => { t.duration = StoneSearchSeconds; t.transitionState = inTheOpen; });
+        toStone.triggers = [searchOverClaimed, searchOver];
         return [grazing, toStone, toHole, inHole, crouching, inTheOpen];
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using HawkRun.Formations;
 using Mindloom;
 using Platform;
-using Platform.Navigation;
 
 namespace HawkRun.Tests.Formations;
 

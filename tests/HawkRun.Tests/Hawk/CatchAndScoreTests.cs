@@ -1,8 +1,8 @@
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Save;
-using Platform.Physics;
 using Platform;
+using Platform.Physics;
 
 namespace HawkRun.Tests.Hawk;
 
@@ -113,19 +113,24 @@ public sealed class CatchAndScoreTests
             Assert.Equal(3, run.Pieces.MissedPreyLine.indicatorMesh.Owner.Transform.Position.X, 3);
     }
 
+    // The line keeps abreast of the hawk: what gets by under it or beside it costs a point, what gets by further off
+    // was never the hawk's to catch.
     [Theory]
-    [InlineData(9.5f, 4)]   // under the hawk's wing at the edge of its reach
-    [InlineData(-10.5f, 4)]
-    [InlineData(16f, 5)]    // out in the fields, where the hawk cannot fly
-    [InlineData(-25f, 5)]
-    public void MissedPrey_IsChargedOnlyWithinTheHawksReach(float x, int expectedScore)
+    [InlineData(0f, 2.5f, 4)]   // beside the hawk, within a wing's span
+    [InlineData(0f, -3f, 4)]
+    [InlineData(8f, 7f, 4)]     // the hawk has flown over to the side: the line with it
+    [InlineData(0f, 6f, 5)]     // a few wing spans off
+    [InlineData(8f, 0f, 5)]     // where the hawk was, not where it is
+    [InlineData(0f, -25f, 5)]   // out in the fields, where the hawk cannot fly
+    public void MissedPrey_IsChargedOnlyNearTheHawksLine(float hawkX, float preyX, int expectedScore)
     {
         using var run = new RunFixture();
         run.Menu.StartGame();
         run.Score = 5;
+        run.HawkPosition = run.HawkPosition with { X = hawkX };
         run.Step();
 
-        Escape(run, x: x);
+        Escape(run, x: preyX);
         run.Step(2);
 
         Assert.Equal(expectedScore, run.Score);

@@ -159,8 +159,8 @@ public sealed class HawkFlightTests
     [InlineData(30f, 2f, 4f, 10f, 2f, 4f)]
     [InlineData(0f, 20f, 4f, 0f, 4f, 4f)]
     [InlineData(0f, -5f, 4f, 0f, 0.3f, 4f)]
-    [InlineData(0f, 2f, -20f, 0f, 2f, -1f)] // never behind the rig's back limit
-    [InlineData(0f, 2f, 50f, 0f, 2f, 10f)]
+    [InlineData(0f, 2f, -20f, 0f, 2f, RunPieces.FlightBoxBack)] // never behind the rig's back limit
+    [InlineData(0f, 2f, 50f, 0f, 2f, RunPieces.FlightBoxFront)]
     public void FlightBox_ClampsTheHawk_RelativeToTheRig(float x, float y, float zFromRig, float ex, float ey, float ezFromRig)
     {
         using var run = new RunFixture();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HawkRun.Hawk;
-using HawkRun.Save;
 using HawkRun.Scenes;
 using HawkRun.Tests.Save;
 using Platform;

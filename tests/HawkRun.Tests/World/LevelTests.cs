@@ -143,6 +143,37 @@ public sealed class LevelTests
         Assert.True(hole.rabbitInHoleEnvironmental.ActiveSelf);
     }
 
+    // A burrow takes in only an animal that has lost its prey tag to a stone; a rabbit whose search found no stone
+    // must not end up sitting on a burrow, catchable, for good.
+    [Fact]
+    public void HideableRabbit_WhoseStoneSearchRunsOut_RunsInTheOpen_InsteadOfSittingOnABurrow()
+    {
+        using var run = new RunFixture();
+        Meadow(run);
+        Vector3 ahead = new(run.HawkPosition.X, 0, run.HawkPosition.Z + 40);
+        SceneObject holes = run.Engine.ActiveScene.CreateObject("Holes");
+        (Stone taken, _) = LevelChunk.StoneWithBurrow(run.Engine.ActiveScene, holes.Transform, holes.Transform, ahead + new Vector3(-40, 0, 60), 0);
+        taken.Owner.Tag = GameTags.OccupiedHidingPlace;
+        PreyTemplates.PreyKindSettings kind = PreyTemplates.Kinds.First(k => k.Kind == PreyTemplates.PreyKind.Hideable);
+        SceneObject rabbit = AnimalOf(run.Engine.ActiveScene.Instantiate(PreyTemplates.Create(kind), ahead + new Vector3(1, 0, -1), Quaternion.Identity));
+        Zoziruzav agent = rabbit.GetComponent<Zoziruzav>()!;
+
+        bool searched = false, ranInTheOpen = false, satOnABurrow = false;
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            run.Step();
+            searched |= ReferenceEquals(agent.currentState, agent.states[PreyTemplates.HideableToStone]);
+            ranInTheOpen |= ReferenceEquals(agent.currentState, agent.states[PreyTemplates.HideableInTheOpen]);
+            satOnABurrow |= ReferenceEquals(agent.currentState, agent.states[PreyTemplates.HideableInHole]);
+        }
+
+        Assert.True(searched);
+        Assert.True(ranInTheOpen);
+        Assert.False(satOnABurrow);
+        Assert.Equal(GameTags.HideablePrey, rabbit.Tag);
+        Assert.True(rabbit.ActiveSelf);
+    }
+
     [Fact]
     public void OrdinaryRabbit_RunsFromTheHawkWhenItComesNear_AndGrazesAgainOnceItHasGone()
     {

@@ -18,7 +18,8 @@ public sealed class MeadowRabbitTests
         SceneObject copy = Assert.Single(level.Roots("LevelChunk"));
         Transform plane = copy.Transform.Find(DestroyMe.KeptObjectName)!;
         List<Rabbit> sitting = plane.Owner.GetComponentsInChildren<Rabbit>().ToList();
-        List<Vector3> trees = plane.Find(GameTags.Obstacle)!.Owner.GetComponentsInChildren<HawkRun.World.Tree>().Select(t => t.Transform.Position).ToList();
+        // Hidden ones too: the fair start takes away those in the hawk's first lane.
+        List<Vector3> trees = plane.Find(GameTags.Obstacle)!.Owner.GetComponentsInChildren<HawkRun.World.Tree>(includeInactive: true).Select(t => t.Transform.Position).ToList();
 
         Assert.Equal(LevelChunk.MeadowRabbits, sitting.Count);
         Assert.Equal(LevelChunk.TreesInReach, trees.Count);

@@ -29,6 +29,26 @@ public class NavMeshAgentTests
         Assert.InRange(agent.RemainingDistance, 0, stoppingDistance + 0.05f);
     }
 
+    [Fact]
+    public void SettingsChangedWhileWalking_AreTheOnesItWalksBy_AndANegativeOneIsHeldAtZero()
+    {
+        var scene = new NavSceneFixture();
+        scene.Ground("Field", Vector3.Zero, 60, 60).BuildNavMesh();
+        var agent = scene.Agent(new Vector3(-25, 0, 0), a => { a.Speed = 2; a.Acceleration = 100; });
+        agent.SetDestination(new Vector3(25, 0, 0));
+        scene.Engine.RunFor(1f);
+        Assert.Equal(2f, agent.Velocity.Length(), 0.02f);
+
+        agent.Speed = 5;
+        scene.Engine.RunFor(1f);
+        Assert.Equal(5f, agent.Velocity.Length(), 0.02f);
+
+        agent.Speed = -1;
+        scene.Engine.RunFor(1f);
+        Assert.Equal(0f, agent.Speed);
+        Assert.Equal(0f, agent.Velocity.Length(), 0.02f);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]

@@ -14,7 +14,7 @@ public class PathFollowerTests
     public void Follower_ReachesItsDestinationAtItsSpeed_AndStopsWithinStoppingDistance(float speed, float stoppingDistance)
     {
         var mesh = Floor(-20, -20, 20, 20);
-        var follower = new PathFollower(mesh) { Speed = speed, Acceleration = 20, StoppingDistance = stoppingDistance };
+        var follower = new PathFollower(mesh, new NavAgentSettings { Speed = speed, Acceleration = 20, StoppingDistance = stoppingDistance });
         follower.Warp(new Vector3(-10, 0, 0));
         var goal = new Vector3(10, 0, 0);
         follower.SetDestination(goal);
@@ -46,7 +46,7 @@ public class PathFollowerTests
         sources.AddFloor(-15, -15, 15, 15);
         sources.AddBlock(new Vector3(-15, 0, -0.5f), new Vector3(8, 2, 0.5f));
         var mesh = MeshOf(Build(sources));
-        var follower = new PathFollower(mesh) { Speed = speed, Acceleration = 1000 };
+        var follower = new PathFollower(mesh, new NavAgentSettings { Speed = speed, Acceleration = 1000 });
         follower.Warp(new Vector3(0, 0, -8));
         var goal = new Vector3(0, 0, 8);
         follower.SetDestination(goal);

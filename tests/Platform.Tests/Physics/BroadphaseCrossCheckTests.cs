@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
-using Platform;
 using Platform.Physics;
 using Platform.Tests.Core;
 
