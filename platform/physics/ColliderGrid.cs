@@ -88,6 +88,9 @@ internal sealed class ColliderGrid
         _pad = cellSize * 1e-4f;
         _shift = 64 - 10;
         _table = NewTable(1 << 10);
+        // A few lists of each size a crowded cell may reach, so the first crowd to gather does not allocate.
+        for (int sizeClass = 0; sizeClass < 5; sizeClass++)
+            for (int i = 0; i < 8; i++) _spareLists[sizeClass].Push(new Entry[SmallestList << sizeClass]);
     }
 
     public float CellSize => _cellSize;
@@ -232,9 +235,9 @@ internal sealed class ColliderGrid
         _listsInUse[sizeClass]++;
         var spares = _spareLists[sizeClass];
         if (spares.Count > 0) return spares.Pop();
-        // Out of spares: make a stock of a quarter of the lists of this size in use, so that their number wandering
+        // Out of spares: make a stock of half as many lists of this size as are in use, so that their number wandering
         // up now and then takes from it instead of allocating in that frame.
-        int stock = Math.Max(4, _listsInUse[sizeClass] / 4);
+        int stock = Math.Max(8, _listsInUse[sizeClass] / 2);
         for (int i = 1; i < stock; i++) spares.Push(new Entry[length]);
         return new Entry[length];
     }
