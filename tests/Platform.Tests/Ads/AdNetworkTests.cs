@@ -326,11 +326,11 @@ public sealed class AdNetworkTests : IDisposable
 
         var gui = _engine.CollectImmediateGui();
 
-        Assert.Equal(new Rect(0f, 0f, width, height), gui.Commands[0].Rect);
-        var close = Assert.Single(gui.Commands, c => c.Text == "X");
-        Assert.Equal(GuiCommandKind.Box, close.Kind);
+        // The network's own full-window panel is the widget in front of everything, under the drawn screen.
+        var front = _engine.GetSystem<UiSystem>().Widgets[^1];
+        Assert.Equal(new Rect(0f, 0f, width, height), front.ScreenRect);
         // Top-right in the GUI's top-left layout: the same place the pointer hit-test uses.
-        Assert.Equal(new Rect(width - 88f, 24f, 64f, 64f), close.Rect);
+        Assert.Contains(gui.Commands, c => c.Kind == GuiCommandKind.Box && c.Rect == new Rect(width - 88f, 24f, 64f, 64f));
         Assert.True(SponsoredScreen.IsOnCloseControl(new Vector2(width - 30f, height - 30f), width, height));
         Assert.Contains(gui.Commands, c => c.Text == "Reward in 5 s");
 
