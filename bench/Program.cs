@@ -1,4 +1,3 @@
-using System.Reflection;
 using Bench.Check;
 using BenchmarkDotNet.Running;
 

@@ -1,4 +1,3 @@
-using Platform;
 using static Mindloom.EngineRefs;
 
 namespace Mindloom;

@@ -1,5 +1,4 @@
 using Platform;
-using static Mindloom.EngineRefs;
 
 namespace Mindloom;
 

@@ -43,7 +43,7 @@ public class SeekState : BaseState
     private Vector3 previousPosition = Vector3.Zero;
     private float previousNoMovementDistance = -1f;
     private float nextCheckHasMovement;
-    private float checkInterval = 1f;
+    private readonly float checkInterval = 1f;
     private float nextCheck = 0f;
 
     public override string DefaultDisplayName() => "Seek";

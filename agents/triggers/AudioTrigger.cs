@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform;
 using Platform.Audio;
 using static Mindloom.EngineRefs;
 

@@ -113,6 +113,6 @@ public sealed class SetupCheckHarness : IHarness
     {
         public int hits;
 
-        public void OnHit(AttackData attack) => hits++;
+        public void OnHit(AttackData _) => hits++;
     }
 }

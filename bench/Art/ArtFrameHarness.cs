@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bench.Check;
+using Bench.Rendering;
 using HawkRun.Art;
 using Platform;
 using Platform.Animation;
@@ -8,8 +9,6 @@ using Platform.Rendering;
 using Raylib_cs;
 using Color = Platform.Color;
 using Mesh = Platform.Mesh;
-
-using Bench.Rendering;
 
 namespace Bench.Art;
 

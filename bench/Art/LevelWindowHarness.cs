@@ -1,12 +1,11 @@
+using Bench.Check;
+using Bench.Rendering;
 using HawkRun.Hawk;
 using HawkRun.Scenes;
 using Platform;
 using Platform.Desktop;
 using Platform.Rendering;
 using Raylib_cs;
-
-using Bench.Check;
-using Bench.Rendering;
 
 namespace Bench.Art;
 

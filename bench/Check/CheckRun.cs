@@ -1,3 +1,4 @@
+using System.Globalization;
 using Bench.Growth;
 
 namespace Bench.Check;
@@ -49,7 +50,7 @@ public sealed class CheckRun
 
     private void Add(string goal, double figure, double limit, bool holds, string relation, string format, string unit)
     {
-        var line = new GoalLine(Harness, goal, figure.ToString(format) + unit, relation + limit.ToString(format) + unit, holds);
+        var line = new GoalLine(Harness, goal, figure.ToString(format, CultureInfo.InvariantCulture) + unit, relation + limit.ToString(format, CultureInfo.InvariantCulture) + unit, holds);
         _lines.Add(line);
         Console.WriteLine(line);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bench.Check;
-using Platform;
 
 namespace Bench.Core;
 

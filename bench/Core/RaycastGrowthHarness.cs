@@ -1,7 +1,5 @@
-using System.Numerics;
 using Bench.Check;
 using Bench.Growth;
-using Platform;
 
 namespace Bench.Core;
 

@@ -35,14 +35,14 @@ public sealed class LevelAutopilotHarness : IHarness, IChecked
 
     public void Check(CheckRun run)
     {
-        const int Minutes = 3;
-        var result = Play(Minutes, 7, printMinutes: true);
-        run.Frames("frame", $"{Minutes} minutes of autopilot play", result.All);
+        const int minutes = 3;
+        var result = Play(minutes, 7, printMinutes: true);
+        run.Frames("frame", $"{minutes} minutes of autopilot play", result.All);
         run.AtLeast("share of frames allocating 0 B", (1 - result.All.AllocatingShare()) * 100, 99, "F2", " %");
         run.AtMost("largest frame allocation", result.All.MaxAllocatedBytes / 1024.0, LargestFrameGoal / 1024.0, "F1", " KB");
         // The check's process holds what the harnesses before this one left, so its resident size says little here;
         // the live heap after a full collection does. The resident size is the full run's figure.
-        run.AtMost($"live heap growth from minute {Minutes - 1} to {Minutes} (resident memory, minutes 5 to 60, in harness level-autopilot 60)",
+        run.AtMost($"live heap growth from minute {minutes - 1} to {minutes} (resident memory, minutes 5 to 60, in harness level-autopilot 60)",
             (result.LiveMegabytes[^1] / result.LiveMegabytes[^2] - 1) * 100, 10, "F1", " %");
     }
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
+using Bench.Check;
 using HawkRun.Scenes;
 using Platform;
 using Platform.Desktop;
-using Bench.Check;
 using Raylib_cs;
 
 namespace Bench.Level;

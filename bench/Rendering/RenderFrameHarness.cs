@@ -1,9 +1,9 @@
 using System.Numerics;
+using Bench.Check;
 using Platform;
 using Platform.Desktop;
 using Platform.Rendering;
 using Platform.UI;
-using Bench.Check;
 using Raylib_cs;
 using Color = Platform.Color;
 

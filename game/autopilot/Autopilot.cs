@@ -191,7 +191,7 @@ public sealed class Autopilot : Component
     }
 
     // Fleeing prey keeps running while the hawk comes down.
-    private Vector3 WhereItWillBe(SceneObject prey)
+    private static Vector3 WhereItWillBe(SceneObject prey)
     {
         NavMeshAgent? legs = prey.GetComponent<NavMeshAgent>();
         Vector3 velocity = legs.IsSet() ? legs.Velocity : Vector3.Zero;

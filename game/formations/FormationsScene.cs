@@ -6,7 +6,6 @@ using Platform;
 using Platform.Navigation;
 using Platform.Physics;
 using Platform.Rendering;
-using Platform.UI;
 
 namespace HawkRun.Formations;
 

@@ -8,6 +8,7 @@ public sealed class UnitStrikes : Component
 {
     public const string StrikeMessage = nameof(Strike);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A message receiver: messages reach instance methods.")]
     public void Strike(AttackData attack)
     {
         if (!attack.target.IsSet()) return;

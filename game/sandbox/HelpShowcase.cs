@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mindloom;
 using Platform;
-using Platform.Rendering;
 
 namespace HawkRun.Sandbox;
 

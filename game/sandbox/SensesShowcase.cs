@@ -2,7 +2,6 @@ using System.Numerics;
 using Mindloom;
 using Platform;
 using Platform.Audio;
-using Platform.Rendering;
 using Platform.UI;
 
 namespace HawkRun.Sandbox;

@@ -20,7 +20,6 @@ namespace HawkRun.Save;
 /// </remarks>
 internal static class CanonicalSaveReader
 {
-    private const int ArrayId = 4;
     private const int FirstEntryId = 5;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);

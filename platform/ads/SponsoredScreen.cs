@@ -58,8 +58,8 @@ public sealed class SponsoredScreen
         CloseControlSize,
         CloseControlSize);
 
-    public static bool IsOnCloseControl(Vector2 pointer, float screenWidth, float screenHeight) =>
-        CloseControlRect(screenWidth, screenHeight).Contains(pointer);
+    public static bool IsOnCloseControl(Vector2 pointerPosition, float screenWidth, float screenHeight) =>
+        CloseControlRect(screenWidth, screenHeight).Contains(pointerPosition);
 
     /// <summary>Closes the screen now, as the close control does: the advertisement counts as not watched.</summary>
     public void Close()

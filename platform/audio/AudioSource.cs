@@ -206,7 +206,7 @@ public sealed class AudioSource : Component
         float delta = IgnoreTimeScale ? realDelta : gameDelta;
         bool timeStands = !IgnoreTimeScale && gameDelta <= 0f;
 
-        if (_voice != null && _voiceBackend != world.BackendVersion) MoveToBackend(world);
+        if (_voice != null && _voiceBackend != world.BackendVersion) MoveToBackend();
 
         if (_isPlaying && _clip != null)
         {
@@ -282,7 +282,7 @@ public sealed class AudioSource : Component
         return _voice;
     }
 
-    private void MoveToBackend(AudioWorld world)
+    private void MoveToBackend()
     {
         _voice!.Dispose();
         _voice = null;

@@ -8,6 +8,7 @@ namespace Platform.Audio;
 /// report is the same with a sound device, without one, and in tests. Runs after the late-frame callbacks,
 /// once cameras and listeners have moved.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The backend belongs to whoever set it: the host disposes the sound device it opened.")]
 public sealed class AudioWorld : EngineSystem
 {
     private readonly List<AudioSource> _sources = new();

@@ -37,7 +37,7 @@ public sealed class AppServices
     /// <summary>The next screenshot asked for, taken off the list; for the host, once per drawn frame.</summary>
     public bool TryTakeScreenshotRequest([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? path) => _screenshots.TryDequeue(out path);
 
-    public string Platform =>
+    public static string Platform =>
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Other";
 
     /// <summary>Asks the application to quit: OnApplicationQuit reaches every live component at the end of the frame.</summary>

@@ -129,7 +129,6 @@ public sealed partial class Engine
         _startQueueInProgress.Clear();
     }
 
-    /// <summary>The object's hierarchy activity changed to <paramref name="active"/>: update its tree and tell the components.</summary>
     // Lists for the objects an activity change reaches, reused: showing and hiding happen every few frames in a run,
     // and a component's OnEnabled or OnDisabled may show or hide others while a list is being walked, so each
     // change in progress takes its own.

@@ -148,13 +148,13 @@ internal sealed class DebugOverlay
     /// </summary>
     public static Vector2 PlaceAwayFromWidgets(Vector2 size, int width, int height, IReadOnlyList<UiWidget> widgets)
     {
-        const float Margin = 4f;
-        float right = width - size.X - Margin, bottom = height - size.Y - Margin;
+        const float margin = 4f;
+        float right = width - size.X - margin, bottom = height - size.Y - margin;
         float middleX = (width - size.X) / 2f, middleY = (height - size.Y) / 2f;
         Span<Vector2> places =
         [
-            new(Margin, Margin), new(Margin, bottom), new(right, Margin), new(right, bottom),
-            new(Margin, middleY), new(right, middleY), new(middleX, Margin), new(middleX, bottom),
+            new(margin, margin), new(margin, bottom), new(right, margin), new(right, bottom),
+            new(margin, middleY), new(right, middleY), new(middleX, margin), new(middleX, bottom),
         ];
         Vector2 best = places[0];
         float bestCover = float.MaxValue;

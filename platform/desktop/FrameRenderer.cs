@@ -34,9 +34,9 @@ internal sealed class FrameRenderer : IDisposable
         Scene.Draw(world, camera, width, height);
         var debug = engine.DebugDraw.Enabled ? engine.CollectDebugDraw() : null;
         if (debug != null && camera != null) DrawDebugShapes(debug);
-        Scene.End3D(camera != null);
+        SceneDrawer.End3D(camera != null);
         Ui.DrawWorldTexts(world, camera, height);
-        Ui.DrawWidgets(engine.GetSystem<UiSystem>(), width, height);
+        Ui.DrawWidgets(engine.GetSystem<UiSystem>(), height);
         Ui.DrawImmediateGui(engine.CollectImmediateGui().Commands);
         if (debug != null && camera != null) DrawDebugTexts(debug, camera, height);
         if (overlayText != null) Ui.DrawOverlay(overlayText, OverlayFontSize, engine.GetSystem<UiSystem>(), width, height);

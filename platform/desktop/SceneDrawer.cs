@@ -103,7 +103,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    private void DrawStreaks(IReadOnlyList<ParticleSystem> systems)
+    private static void DrawStreaks(IReadOnlyList<ParticleSystem> systems)
     {
         for (int s = 0; s < systems.Count; s++)
         {
@@ -190,7 +190,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>Ends the 3D part of the frame (after debug lines); safe to call when <see cref="Draw"/> had no camera.</summary>
-    public void End3D(bool hadCamera)
+    public static void End3D(bool hadCamera)
     {
         if (!hadCamera) return;
         Rlgl.DrawRenderBatchActive();

@@ -30,7 +30,7 @@ internal sealed class UiDrawer : IDisposable
 
     public void Dispose() => _sprites.Dispose();
 
-    public void DrawWidgets(UiSystem ui, int width, int height)
+    public void DrawWidgets(UiSystem ui, int height)
     {
         _sprites.BeginFrame();
         var widgets = ui.Widgets;
@@ -142,12 +142,12 @@ internal sealed class UiDrawer : IDisposable
     /// <summary>A block of text on a dark backing, for the debug overlay, where it hides the fewest widgets.</summary>
     public void DrawOverlay(string text, float fontSize, UiSystem ui, int width, int height)
     {
-        const float Padding = 6f;
+        const float padding = 6f;
         var encoded = _scratch.Update(text);
-        var size = _fonts.Measure(encoded, fontSize) + new Vector2(2f * Padding);
+        var size = _fonts.Measure(encoded, fontSize) + new Vector2(2f * padding);
         var at = DebugOverlay.PlaceAwayFromWidgets(size, width, height, ui.Widgets);
         Raylib.DrawRectangleRec(new Rectangle(at.X, at.Y, size.X, size.Y), new RColor(0, 0, 0, 180));
-        _fonts.Draw(encoded, at + new Vector2(Padding), fontSize, new RColor(230, 255, 230, 255));
+        _fonts.Draw(encoded, at + new Vector2(padding), fontSize, new RColor(230, 255, 230, 255));
     }
 
     /// <summary>Text centred on a point in Raylib's window coordinates.</summary>
@@ -158,7 +158,7 @@ internal sealed class UiDrawer : IDisposable
         _fonts.Draw(encoded, center - size * 0.5f, fontSize, color.ToRaylib());
     }
 
-    private void DrawImage(UiImage image, int height)
+    private static void DrawImage(UiImage image, int height)
     {
         var color = image.DrawColor;
         if (color.A <= 0f) return;

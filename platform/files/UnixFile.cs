@@ -48,8 +48,8 @@ internal static class UnixFile
     {
         int descriptor = Syscall.open(folder, OpenFlags.O_RDONLY | OpenFlags.O_DIRECTORY | OpenFlags.O_CLOEXEC);
         if (descriptor < 0) return;
-        Syscall.fsync(descriptor);
-        Syscall.close(descriptor);
+        _ = Syscall.fsync(descriptor);
+        _ = Syscall.close(descriptor);
     }
 
     private static string Describe(FilePermissions type) => type switch

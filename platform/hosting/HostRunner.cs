@@ -83,7 +83,7 @@ public static class HostRunner
     }
 
     // The scenes exist only once registered with an engine; help needs their names, not a running one.
-    private static IEnumerable<string> SceneNames(HostOptions options, Action<SceneManager> registerScenes)
+    private static string[] SceneNames(HostOptions options, Action<SceneManager> registerScenes)
     {
         var engine = new Engine(new EngineOptions { ApplicationName = options.ApplicationName, ConsoleLevel = LogLevel.None });
         registerScenes(engine.Scenes);

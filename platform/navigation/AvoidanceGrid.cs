@@ -15,7 +15,7 @@ internal sealed class AvoidanceGrid
     private float _minX, _minZ, _cellSize = 1;
     private int _columns, _rows;
 
-    /// <summary>Sorts the first <paramref name="count"/> points into cells of at least <paramref name="cellSize"/>.</summary>
+    /// <summary>Sorts <paramref name="points"/> into cells of at least <paramref name="cellSize"/>.</summary>
     public void Build(ReadOnlySpan<Vector2> points, float cellSize)
     {
         int count = points.Length;

@@ -43,7 +43,7 @@ public sealed class FreeSpaceSearch
     private int _generation;
     // Cells to expand by estimated total cost; a cell whose cost improves is queued again and its stale entry skipped.
     private readonly PriorityQueue<int, float> _open = new(256);
-    private int _start, _goal;
+    private int _goal;
     private Vector3 _goalCenter;
     private readonly int[] _thresholds;
     private int _expandedLimit;
@@ -75,7 +75,6 @@ public sealed class FreeSpaceSearch
         if ((uint)goal >= (uint)_cost.Length) throw new ArgumentOutOfRangeException(nameof(goal), goal, "No such cell.");
         NextGeneration();
         _open.Clear();
-        _start = start;
         _goal = goal;
         _goalCenter = _space.CenterOf(goal);
         _space.GetOpenThresholds(reach, _thresholds);

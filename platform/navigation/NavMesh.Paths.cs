@@ -151,12 +151,12 @@ public sealed partial class NavMesh
             }
             // Then the run-time chain: joins to other surfaces and off-mesh links.
             for (int i = tile.ExtraFirst[rect]; i >= 0; i = tile.Extra[i].Next)
-                RelaxExtra(node, tile, ~i, in tile.Extra[i], entry, baseCost, ownCost, goalRef, goal, areaMask, stamp, heuristicScale);
+                RelaxExtra(node, ~i, in tile.Extra[i], entry, baseCost, ownCost, goalRef, goal, areaMask, stamp, heuristicScale);
         }
         return best;
     }
 
-    private void RelaxExtra(int node, Tile tile, int code, in NavLink link, Vector3 entry, float baseCost, float ownCost, int goalRef,
+    private void RelaxExtra(int node, int code, in NavLink link, Vector3 entry, float baseCost, float ownCost, int goalRef,
         Vector3 goal, int areaMask, int stamp, float heuristicScale)
     {
         byte targetArea = link.TargetArea;
@@ -275,7 +275,7 @@ public sealed partial class NavMesh
         var apex = _portalLeft[from];
         var left = apex;
         var right = apex;
-        int apexIndex = from, leftIndex = from, rightIndex = from;
+        int apexIndex, leftIndex = from, rightIndex = from;
         for (int i = from + 1; i <= to; i++)
         {
             var newLeft = _portalLeft[i];

@@ -166,7 +166,7 @@ public sealed partial class NavMeshBuilder
             {
                 float cx = _originX + (x + 0.5f) * _cellSize;
                 bool hit = volume.IsBox
-                    ? BoxInterval(volume, inverse, cx, cz, out float bottom, out float top, out float topNormalY)
+                    ? BoxInterval(inverse, cx, cz, out float bottom, out float top, out float topNormalY)
                     : CapsuleInterval(volume, pad, cx, cz, out bottom, out top, out topNormalY);
                 if (!hit) continue;
                 byte area = volume.AreaCode;
@@ -216,7 +216,7 @@ public sealed partial class NavMeshBuilder
         axis = Vector3.Normalize(perpendicular) * 1e-4f;
     }
 
-    private static bool BoxInterval(in SolidVolume box, in BoxFrame frame, float x, float z, out float bottom, out float top, out float topNormalY)
+    private static bool BoxInterval(in BoxFrame frame, float x, float z, out float bottom, out float top, out float topNormalY)
     {
         // Along the vertical line (x, y, z) the unit coordinates are u0 + y * du.
         var u0 = Vector3.Transform(new Vector3(x, 0, z), frame.WorldToUnit);

@@ -117,13 +117,13 @@ public sealed partial class NavMeshBuilder
                 int runTarget = -1, runStart = 0;
                 for (int i = 0; i <= length; i++)
                 {
-                    int floor = NoSpan, target = -1;
+                    int target = -1;
                     if (i < length)
                     {
-                        floor = RimFloor(rect, side, i);
+                        int floor = RimFloor(rect, side, i);
                         int neighbour = Neighbour(floor, side);
                         target = neighbour == NoSpan ? -1 : _floorRect[neighbour];
-                        if ((_openMask[floor] & (1 << side)) != 0) AddOpenEdge(data, r, rect, side, i, floor);
+                        if ((_openMask[floor] & (1 << side)) != 0) AddOpenEdge(r, rect, side, i, floor);
                     }
                     if (target == runTarget) continue;
                     if (runTarget >= 0) AddPortal(data, rect, side, runStart, i - 1, runTarget);
@@ -199,7 +199,7 @@ public sealed partial class NavMeshBuilder
         return neighbour == NoSpan ? own : (own + FloorHeight(neighbour)) * 0.5f;
     }
 
-    private void AddOpenEdge(NavMeshData data, int rectIndex, in NavRect rect, int side, int i, int floor)
+    private void AddOpenEdge(int rectIndex, in NavRect rect, int side, int i, int floor)
     {
         RimEdge(rect, side, i, i, out var left, out var right);
         float y = FloorHeight(floor);

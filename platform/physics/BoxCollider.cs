@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 
 namespace Platform.Physics;
 
-/// <summary>A box of <see cref="Size"/> around <see cref="Center"/> in the object's local space.</summary>
+/// <summary>A box of <see cref="Size"/> around <see cref="ConvexCollider{TShape}.Center"/> in the object's local space.</summary>
 public sealed class BoxCollider : ConvexCollider<SupportPrimitives.Box>
 {
     private Vector3 _size = Vector3.One;

@@ -4,7 +4,7 @@ using Jitter2.Collision;
 namespace Platform.Physics;
 
 /// <summary>
-/// A capsule around <see cref="Center"/> along local axis <see cref="Direction"/> (0 x, 1 y, 2 z);
+/// A capsule around <see cref="ConvexCollider{TShape}.Center"/> along local axis <see cref="Direction"/> (0 x, 1 y, 2 z);
 /// <see cref="Height"/> is the full length, end caps included.
 /// </summary>
 public sealed class CapsuleCollider : ConvexCollider<SupportPrimitives.Capsule>

@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Called when an object with live colliders moves to another layer.</summary>
-    internal void OnLayerChanged(SceneObject owner)
+    internal static void OnLayerChanged(SceneObject owner)
     {
         var components = owner.Components;
         for (int i = 0; i < components.Count; i++)

@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 
 namespace Platform.Physics;
 
-/// <summary>A sphere around <see cref="Center"/>; its radius scales with the largest axis of the object's scale.</summary>
+/// <summary>A sphere around <see cref="ConvexCollider{TShape}.Center"/>; its radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : ConvexCollider<SupportPrimitives.Sphere>
 {
     private float _radius = 0.5f;

@@ -157,7 +157,7 @@ public abstract class Component : EngineObject
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null && ReferenceEquals(routine.Owner, this)) Engine.Scheduler.Stop(routine);
+        if (routine is not null && ReferenceEquals(routine.Owner, this)) Scheduler.Stop(routine);
     }
 
     public void StopAllRoutines() => Engine.Scheduler.StopAll(this);

@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>
-/// A named object in a scene with a transform and components. Create it with <see cref="Scene.CreateObject"/>.
+/// A named object in a scene with a transform and components. Create it with <see cref="Scene.CreateObject(string, Transform?)"/>.
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
@@ -53,7 +53,7 @@ public sealed class SceneObject : EngineObject
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0..31.");
             _layer = value;
-            if (LiveColliderCount > 0) Engine.Physics.OnLayerChanged(this);
+            if (LiveColliderCount > 0) Physics.PhysicsWorld.OnLayerChanged(this);
         }
     }
 

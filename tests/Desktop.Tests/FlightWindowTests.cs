@@ -4,20 +4,20 @@ namespace Desktop.Tests;
 
 /// <summary>The flight scene in a real window (Xvfb in CI): it starts by name and draws its birds' paths and areas.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class FlightWindowTests : IDisposable
+public sealed class FlightWindowTests : DataFolderFixture
 {
     private static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(90);
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "flight-window-" + Guid.NewGuid().ToString("N"));
 
-    public FlightWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public FlightWindowTests()
+        : base("flight-window")
+    {
+    }
 
     [WindowFact]
     public void TheFlightScene_StartsByName_AndItsScreenshotShowsTheAreasAndThePaths()
     {
-        string shot = Path.Combine(_folder, "flight.png");
-        using var game = GameProcess.Start(_folder, "--scene", FlightScene.Name, "--seconds", "4", "--screenshot", shot);
+        string shot = Path.Combine(Folder, "flight.png");
+        using var game = GameProcess.Start(Folder, "--scene", FlightScene.Name, "--seconds", "4", "--screenshot", shot);
         Assert.True(game.WaitForExit(HostLimit) == 0, $"the game failed:\n{game.Errors}");
 
         var picture = Picture.Load(shot);

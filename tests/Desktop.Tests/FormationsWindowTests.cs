@@ -16,21 +16,21 @@ public sealed class FormationsWindowCollection
 
 /// <summary>The formations scene in a real window: a box dragged with the mouse selects units, a right click marches them.</summary>
 [Collection(nameof(FormationsWindowTests))]
-public sealed class FormationsWindowTests : IDisposable
+public sealed class FormationsWindowTests : DataFolderFixture
 {
     private const int Width = 1280, Height = 720;
     private static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(120);
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "formations-window-" + Guid.NewGuid().ToString("N"));
 
-    public FormationsWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public FormationsWindowTests()
+        : base("formations-window")
+    {
+    }
 
     [WindowInputFact]
     public void ADraggedBox_SelectsTheUnitsInIt_AndARightClick_MarchesThemIntoTheirSlots_OnePerSlot()
     {
-        string shot = Path.Combine(_folder, "formations.png");
-        using var game = GameProcess.Start(_folder, "--scene", FormationsScene.Name, "--seconds", "40", "--screenshot", shot, "--log", "info");
+        string shot = Path.Combine(Folder, "formations.png");
+        using var game = GameProcess.Start(Folder, "--scene", FormationsScene.Name, "--seconds", "40", "--screenshot", shot, "--log", "info");
         string window = game.WaitForWindow(HostLimit).ToString(CultureInfo.InvariantCulture);
         var (camera, moving) = HeadlessScene();
         Thread.Sleep(1500);

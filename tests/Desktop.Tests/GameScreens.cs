@@ -13,7 +13,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// The game's own screens without the countryside, for looking at the layout at any window size: the start menu,
 /// the game-over screen with its continue offer, and the game-over choices. <see cref="ScreenTour"/> walks through
-/// them when C is pressed; <see cref="ShowScreen"/> puts a headless copy in the same state.
+/// them when C is pressed; <see cref="ShowScreens"/> puts a headless copy in the same state.
 /// </summary>
 public static class GameScreens
 {
@@ -51,7 +51,7 @@ public static class GameScreens
         scene.CreateObject("Tour").AddComponent<ScreenTour>(t => t.pieces = pieces);
     });
 
-    /// <summary>Brings a scene built by <see cref="Register"/> to <paramref name="screen"/>, a step at a time.</summary>
+    /// <summary>Brings a scene built by <see cref="Register"/> to each of its screens in turn, a step at a time.</summary>
     public static IEnumerable<Which> ShowScreens(RunPieces pieces)
     {
         yield return Which.Menu;

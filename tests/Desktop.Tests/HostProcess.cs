@@ -48,6 +48,30 @@ internal sealed class HostProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>
+    /// The id of the host's window (titled <see cref="KnownScenes.Title"/>) once it shows, polling within
+    /// <paramref name="limit"/>; a host that quits first fails with what it printed.
+    /// </summary>
+    public string WaitForWindow(TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (HasExited) throw new InvalidOperationException($"the host quit before its window was found:\n{Errors}");
+            try
+            {
+                string found = Xdotool.Run("search", "--name", KnownScenes.Title);
+                if (found.Length > 0) return found.Split('\n')[0];
+            }
+            catch (InvalidOperationException)
+            {
+                // search exits non-zero until the window exists
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("the host's window never appeared");
+    }
+
     public string Output { get { lock (_output) return _output.ToString(); } }
     public string Errors { get { lock (_errors) return _errors.ToString(); } }
 

@@ -7,15 +7,15 @@ namespace Desktop.Tests;
 
 /// <summary>The sandbox's showcase views in a real window: each draws its agents, in their own colours.</summary>
 [Collection(nameof(SandboxWindowTests))]
-public sealed class SandboxShowcaseWindowTests : IDisposable
+public sealed class SandboxShowcaseWindowTests : DataFolderFixture
 {
     private static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(90);
     private static readonly TimeSpan ViewLimit = TimeSpan.FromSeconds(30);
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "sandbox-showcases-" + Guid.NewGuid().ToString("N"));
 
-    public SandboxShowcaseWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public SandboxShowcaseWindowTests()
+        : base("sandbox-showcases")
+    {
+    }
 
     // The showcases' bodies, each a colour nothing else in its view has (lit or in shade), nor in the view before it:
     // the jumpers come first, since the yard's deer labels share the sheep's cream.
@@ -45,7 +45,7 @@ public sealed class SandboxShowcaseWindowTests : IDisposable
     [WindowInputFact]
     public void EveryShowcaseView_DrawsItsAgents()
     {
-        using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "240");
+        using var game = GameProcess.Start(Folder, "--scene", SandboxScene.Name, "--seconds", "240");
         ulong window = game.WaitForWindow(HostLimit);
         string windowId = window.ToString(CultureInfo.InvariantCulture);
         Xdotool.Run("mousemove", "--window", windowId, "5", "5");
@@ -65,7 +65,7 @@ public sealed class SandboxShowcaseWindowTests : IDisposable
             var shot = WaitFor(game, window, ViewLimit, PressKey, s => s.Count(0, 0, s.Width, s.Height, p => Shows(what, p)) > 150);
             if (shot is null) missing.Add(what);
         }
-        Assert.True(missing.Count == 0, $"not drawn: {string.Join(", ", missing)} (shots in {_folder})");
+        Assert.True(missing.Count == 0, $"not drawn: {string.Join(", ", missing)} (shots in {Folder})");
     }
 
     private static bool IsGrass((int R, int G, int B) p) => p.R >= 70 && p.G > p.R + 20 && p.G > p.B + 20;
@@ -91,7 +91,7 @@ public sealed class SandboxShowcaseWindowTests : IDisposable
             }
             Thread.Sleep(50);
         }
-        shot?.SaveAsPpm(Path.Combine(_folder, $"failed-{Guid.NewGuid():N}.ppm"));
+        shot?.SaveAsPpm(Path.Combine(Folder, $"failed-{Guid.NewGuid():N}.ppm"));
         return null;
     }
 }

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Desktop.Tests.EndToEnd;
 using HawkRun.Sandbox;
 using Platform;
-using Desktop.Tests.EndToEnd;
 using Platform.Rendering;
 
 namespace Desktop.Tests;
@@ -18,20 +18,20 @@ public sealed class SandboxWindowCollection
 
 /// <summary>The game's agent sandbox in a real window (Xvfb in CI): it starts by name, draws the yard and walks the marker.</summary>
 [Collection(nameof(SandboxWindowTests))]
-public sealed class SandboxWindowTests : IDisposable
+public sealed class SandboxWindowTests : DataFolderFixture
 {
     private static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(90);
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "sandbox-window-" + Guid.NewGuid().ToString("N"));
 
-    public SandboxWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public SandboxWindowTests()
+        : base("sandbox-window")
+    {
+    }
 
     [WindowFact]
     public void TheSandbox_StartsByName_AndItsScreenshotShowsTheYard()
     {
-        string shot = Path.Combine(_folder, "sandbox.png");
-        using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "2", "--screenshot", shot);
+        string shot = Path.Combine(Folder, "sandbox.png");
+        using var game = GameProcess.Start(Folder, "--scene", SandboxScene.Name, "--seconds", "2", "--screenshot", shot);
         Assert.True(game.WaitForExit(HostLimit) == 0, $"the game failed:\n{game.Errors}");
 
         var picture = Picture.Load(shot);
@@ -46,7 +46,7 @@ public sealed class SandboxWindowTests : IDisposable
     {
         // No time limit of the game's own decides the outcome: on a busy machine loading alone can take most of a
         // fixed budget. The test watches the live window until the marker stands at the click, and then closes it.
-        using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "300");
+        using var game = GameProcess.Start(Folder, "--scene", SandboxScene.Name, "--seconds", "300");
         ulong windowId = game.WaitForWindow(HostLimit);
         WaitForTheYard(windowId);
         string window = windowId.ToString(CultureInfo.InvariantCulture);
@@ -58,7 +58,7 @@ public sealed class SandboxWindowTests : IDisposable
         WindowShot? shot = null;
         while (clock.Elapsed < HostLimit && !(shot != null && IsMarker(PixelOf(shot, camera, goal + new Vector3(0f, 0.75f, 0f)))))
         {
-            Xdotool.Run("mousemove", "--window", window, ((int)click.X).ToString(), (720 - (int)click.Y).ToString());
+            Xdotool.Run("mousemove", "--window", window, ((int)click.X).ToString(CultureInfo.InvariantCulture), (720 - (int)click.Y).ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(200);
             // Held for a good part of a second: a press and release that fall within one frame (a slow one, on a busy
             // machine) would never be seen, and holding only drags the goal onto the same point. A press that was

@@ -5,20 +5,20 @@ namespace Desktop.Tests;
 
 /// <summary>The sandbox's hearing in a real window: a call made with the key reaches a guard that cannot see the marker.</summary>
 [Collection(nameof(SandboxWindowTests))]
-public sealed class SensesWindowTests : IDisposable
+public sealed class SensesWindowTests : DataFolderFixture
 {
     private static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(90);
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "senses-window-" + Guid.NewGuid().ToString("N"));
 
-    public SensesWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public SensesWindowTests()
+        : base("senses-window")
+    {
+    }
 
     [WindowInputFact]
     public void TheCallKey_IsHeard_ByAListenerOutOfSight()
     {
         // The game's information lines go to the console with --log info; the sandbox writes one when a listener hears.
-        using var game = GameProcess.Start(_folder, "--scene", SandboxScene.Name, "--seconds", "60", "--log", "info");
+        using var game = GameProcess.Start(Folder, "--scene", SandboxScene.Name, "--seconds", "60", "--log", "info");
         game.WaitForWindow(HostLimit);
         WaitFor(game, "scene sandbox", HostLimit);
         Thread.Sleep(500);

@@ -10,21 +10,21 @@ namespace Desktop.Tests;
 /// object in its colour where the camera maths puts it.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests : DataFolderFixture
 {
     private static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(90);
     /// <summary>Longer than <see cref="HostLimit"/>: a host that quits in time did so because of the event under test.</summary>
     private const string NotBeforeTheEvent = "600";
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "window-tests-" + Guid.NewGuid().ToString("N"));
 
-    public WindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public WindowTests()
+        : base("window-tests")
+    {
+    }
 
     [WindowFact]
     public void KnownScene_IsDrawnWithEachColour_WhereItsObjectIs()
     {
-        string shot = Path.Combine(_folder, "colours.png");
+        string shot = Path.Combine(Folder, "colours.png");
         using var host = HostProcess.Start(new[] { "--seconds", "1", "--screenshot", shot });
         AssertCleanExit(host);
 
@@ -50,9 +50,9 @@ public sealed class WindowTests : IDisposable
     [WindowInputFact]
     public void AClickInTheWindow_ReachesTheButtonUnderThePointer()
     {
-        string shot = Path.Combine(_folder, "click.png");
+        string shot = Path.Combine(Folder, "click.png");
         using var host = HostProcess.Start(new[] { "--scene", KnownScenes.ClickToTurnGreen, "--seconds", NotBeforeTheEvent, "--screenshot", shot });
-        string window = WaitForWindow(host);
+        string window = host.WaitForWindow(HostLimit);
 
         Thread.Sleep(500);
         // Window coordinates run from the top-left; the anchor counts from the bottom-left.
@@ -66,9 +66,9 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void TheWindowsCloseButton_QuitsThroughTheApplicationQuitCall()
     {
-        string data = Path.Combine(_folder, "data");
+        string data = Path.Combine(Folder, "data");
         using var host = HostProcess.Start(new[] { "--scene", KnownScenes.RecordsQuit, "--seconds", NotBeforeTheEvent, "--data-dir", data });
-        string window = WaitForWindow(host);
+        string window = host.WaitForWindow(HostLimit);
         Thread.Sleep(300);
 
         X11Window.RequestClose(ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
@@ -80,9 +80,9 @@ public sealed class WindowTests : IDisposable
     [WindowInputFact]
     public void AfterTheWindowIsResized_TheSceneAndTheAnchoredPanelFitTheNewSize()
     {
-        string shot = Path.Combine(_folder, "resized.png");
+        string shot = Path.Combine(Folder, "resized.png");
         using var host = HostProcess.Start(new[] { "--seconds", NotBeforeTheEvent, "--screenshot", shot });
-        string window = WaitForWindow(host);
+        string window = host.WaitForWindow(HostLimit);
         Thread.Sleep(300);
 
         Xdotool.Run("windowsize", window, "800", "600");
@@ -101,9 +101,9 @@ public sealed class WindowTests : IDisposable
     [WindowInputFact]
     public void F3_ShowsTheDebugOverlay_WhereItHidesNoWidget()
     {
-        string shot = Path.Combine(_folder, "overlay.png");
+        string shot = Path.Combine(Folder, "overlay.png");
         using var host = HostProcess.Start(new[] { "--seconds", NotBeforeTheEvent, "--screenshot", shot });
-        string window = WaitForWindow(host);
+        string window = host.WaitForWindow(HostLimit);
         Thread.Sleep(500);
 
         Xdotool.Run("keydown", "F3");
@@ -131,8 +131,8 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void AScreenshotThatCannotBeWritten_FailsTheRun_ButTheQuitCallStillArrives()
     {
-        string data = Path.Combine(_folder, "data");
-        string blocker = Path.Combine(_folder, "not-a-folder");
+        string data = Path.Combine(Folder, "data");
+        string blocker = Path.Combine(Folder, "not-a-folder");
         File.WriteAllText(blocker, "a file where the screenshot's folder should be");
         using var host = HostProcess.Start(new[]
         {
@@ -147,9 +147,9 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void LosingTheFocus_PausesTheGame_AndGettingItBackResumesIt()
     {
-        string data = Path.Combine(_folder, "data");
+        string data = Path.Combine(Folder, "data");
         using var host = HostProcess.Start(new[] { "--scene", KnownScenes.RecordsPause, "--seconds", NotBeforeTheEvent, "--data-dir", data });
-        ulong window = ulong.Parse(WaitForWindow(host), System.Globalization.CultureInfo.InvariantCulture);
+        ulong window = ulong.Parse(host.WaitForWindow(HostLimit), System.Globalization.CultureInfo.InvariantCulture);
         Thread.Sleep(500);
         Assert.False(File.Exists(Path.Combine(data, KnownScenes.PauseFileName(true))), "paused before the focus moved");
 
@@ -167,10 +167,10 @@ public sealed class WindowTests : IDisposable
     [WindowInputFact]
     public void AKeyPressedInTheWindow_ReachesTheGameAsThatKey()
     {
-        string shot = Path.Combine(_folder, "key.png");
+        string shot = Path.Combine(Folder, "key.png");
         using var host = HostProcess.Start(new[] { "--scene", KnownScenes.PressGToTurnGreen, "--seconds", NotBeforeTheEvent, "--screenshot", shot });
         // Without a window manager the host's window has the focus, so keys go to it.
-        WaitForWindow(host);
+        host.WaitForWindow(HostLimit);
         Thread.Sleep(500);
 
         // Held long enough to be seen by a slow frame, as for clicks.
@@ -207,26 +207,6 @@ public sealed class WindowTests : IDisposable
     {
         int exitCode = host.WaitForExit(HostLimit);
         Assert.True(exitCode == 0, $"the host exited with {exitCode}:\n{host.Errors}");
-    }
-
-    private static string WaitForWindow(HostProcess host)
-    {
-        var deadline = DateTime.UtcNow + HostLimit;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (host.HasExited) throw new InvalidOperationException($"the host quit before its window was found:\n{host.Errors}");
-            try
-            {
-                string found = Xdotool.Run("search", "--name", KnownScenes.Title);
-                if (found.Length > 0) return found.Split('\n')[0];
-            }
-            catch (InvalidOperationException)
-            {
-                // search exits non-zero until the window exists
-            }
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException("the host's window never appeared");
     }
 
     /// <summary>The same scene, headless, at the picture's size: where the camera says each object is.</summary>

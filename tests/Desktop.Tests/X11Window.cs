@@ -31,11 +31,11 @@ internal static partial class X11Window
             BitConverter.TryWriteBytes(message.AsSpan(48), 32);
             BitConverter.TryWriteBytes(message.AsSpan(56), deleteWindow);
             if (XSendEvent(display, window, false, 0, message) == 0) throw new InvalidOperationException("XSendEvent failed");
-            XFlush(display);
+            _ = XFlush(display);
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 
@@ -50,10 +50,10 @@ internal static partial class X11Window
         // Xlib's default error handler ends the process; a refused focus change should fail the test instead.
         XSetErrorHandler(&IgnoreError);
         ulong window = XCreateSimpleWindow(display, XDefaultRootWindow(display), 0, 0, 16, 16, 0, 0, 0);
-        XMapWindow(display, window);
+        _ = XMapWindow(display, window);
         XSync(display, false);
         Thread.Sleep(100);
-        XSetInputFocus(display, window, RevertToParent, 0);
+        _ = XSetInputFocus(display, window, RevertToParent, 0);
         XSync(display, false);
         return new FocusThief(display, window);
     }
@@ -71,7 +71,7 @@ internal static partial class X11Window
 
         public void ReturnFocus(ulong window)
         {
-            XSetInputFocus(_display, window, RevertToParent, 0);
+            _ = XSetInputFocus(_display, window, RevertToParent, 0);
             XSync(_display, false);
         }
 
@@ -81,10 +81,10 @@ internal static partial class X11Window
         /// </summary>
         public void Dispose()
         {
-            XDestroyWindow(_display, _window);
-            XSetInputFocus(_display, PointerRoot, RevertToPointerRoot, 0);
+            _ = XDestroyWindow(_display, _window);
+            _ = XSetInputFocus(_display, PointerRoot, RevertToPointerRoot, 0);
             XSync(_display, false);
-            XCloseDisplay(_display);
+            _ = XCloseDisplay(_display);
         }
     }
 

@@ -4,7 +4,6 @@ using HawkRun.Hawk;
 using Platform;
 using Platform.Navigation;
 using Platform.Physics;
-using Platform.Rendering;
 
 namespace HawkRun.World.Templates;
 

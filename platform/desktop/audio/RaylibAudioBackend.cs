@@ -15,7 +15,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     // Raylib's audio device belongs to the process, not to an engine: backends share it, and the last
     // one disposed closes it, so that two engines in one process (tests) never pull it from each other.
     private static readonly Lock DeviceLock = new();
-    private static int _deviceUsers;
+    private static int DeviceUsers;
 
     private readonly EngineLog _log;
     private bool _usesDevice;
@@ -28,11 +28,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
         _log = log;
         lock (DeviceLock)
         {
-            if (_deviceUsers == 0 && !Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
+            if (DeviceUsers == 0 && !Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
             IsDeviceReady = Raylib.IsAudioDeviceReady();
             if (IsDeviceReady)
             {
-                _deviceUsers++;
+                DeviceUsers++;
                 _usesDevice = true;
             }
         }
@@ -67,7 +67,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         _usesDevice = false;
         lock (DeviceLock)
         {
-            if (--_deviceUsers == 0 && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            if (--DeviceUsers == 0 && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         }
     }
 

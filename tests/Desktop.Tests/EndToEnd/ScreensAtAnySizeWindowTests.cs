@@ -33,7 +33,7 @@ public sealed class ScreensAtAnySizeWindowTests : IDisposable
     public void EveryButtonOfTheMenuTheOfferAndTheGameOverScreen_IsInsideTheWindow_AtEverySize()
     {
         using var host = HostProcess.Start(["--scene", GameScreens.SceneName, "--seconds", "600", "--data-dir", _folder]);
-        string window = WaitForWindow(host);
+        string window = host.WaitForWindow(Limit);
         var problems = new List<string>();
 
         foreach (var (width, height) in Sizes)
@@ -151,26 +151,6 @@ public sealed class ScreensAtAnySizeWindowTests : IDisposable
             if (p.R > 200 && p.G is > 120 and < 200 && p.B < 90) orange++;
         }
         return all == 0 ? 0 : orange / (float)all;
-    }
-
-    private static string WaitForWindow(HostProcess host)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (host.HasExited) throw new InvalidOperationException($"the host quit before its window was found:\n{host.Errors}");
-            try
-            {
-                string found = Xdotool.Run("search", "--name", KnownScenes.Title);
-                if (found.Length > 0) return found.Split('\n')[0];
-            }
-            catch (InvalidOperationException)
-            {
-                // search exits non-zero until the window exists
-            }
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException("the host's window never appeared");
     }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);

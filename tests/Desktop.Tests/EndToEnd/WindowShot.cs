@@ -92,7 +92,7 @@ internal sealed partial class WindowShot
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 

@@ -58,8 +58,8 @@ public sealed class GroundShadowTests
     {
         var art = new ArtScene();
         Slab(art, "Plane", topY: 0f);
-        var (low, lowShadow) = Caster(art, new Vector3(-10, 2, 0));
-        var (high, highShadow) = Caster(art, new Vector3(10, 11, 0));
+        var (_, lowShadow) = Caster(art, new Vector3(-10, 2, 0));
+        var (_, highShadow) = Caster(art, new Vector3(10, 11, 0));
 
         art.RunFor(0.1f);
 

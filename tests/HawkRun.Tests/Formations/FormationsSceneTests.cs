@@ -2,23 +2,17 @@ using System.Numerics;
 using HawkRun.Formations;
 using Mindloom;
 using Platform;
-using Platform.Navigation;
 
 namespace HawkRun.Tests.Formations;
 
 /// <summary>The formations scene run headless: orders given through its commander reach the units, which keep apart.</summary>
 public class FormationsSceneTests
 {
-    private readonly Engine _engine = new(new EngineOptions { Seed = 7 });
+    private readonly HeadlessScene _scene = new(FormationsScene.Register, FormationsScene.Name, seed: 7);
 
-    public FormationsSceneTests()
-    {
-        FormationsScene.Register(_engine.Scenes);
-        _engine.Scenes.LoadNow(FormationsScene.Name);
-        _engine.Step(1 / 60f);
-    }
+    public FormationsSceneTests() => _scene.Engine.Step(1 / 60f);
 
-    private SceneObject Commander => _engine.ActiveScene.Find("Commander")!;
+    private SceneObject Commander => _scene.Engine.ActiveScene.Find("Commander")!;
     private FormationMouseSender Sender => Commander.GetComponent<FormationMouseSender>()!;
     private AIFormationMoving Moving => Commander.GetComponent<AIFormationMoving>()!;
 
@@ -31,7 +25,7 @@ public class FormationsSceneTests
         float smallest = float.MaxValue;
         for (float t = 0; t < seconds; t += 1 / 60f)
         {
-            _engine.Step(1 / 60f);
+            _scene.Engine.Step(1 / 60f);
             for (int i = 0; i < bodies.Length; i++)
             for (int j = i + 1; j < bodies.Length; j++)
             {
@@ -66,7 +60,7 @@ public class FormationsSceneTests
     [Fact]
     public void AnAttackOrder_BringsEveryUnitToTheTower_AndTheyStrikeIt()
     {
-        var tower = _engine.ActiveScene.Find("North Tower")!;
+        var tower = _scene.Engine.ActiveScene.Find("North Tower")!;
         var attacking = Commander.GetComponent<AIFormationAttacking>()!;
         attacking.SetAIs(Units);
         attacking.SendAttack(tower, FormationsScene.AttackStateName);

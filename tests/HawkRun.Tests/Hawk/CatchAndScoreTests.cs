@@ -1,38 +1,21 @@
 using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Save;
-using Platform.Physics;
 using Platform;
+using Platform.Physics;
 
 namespace HawkRun.Tests.Hawk;
 
 public sealed class CatchAndScoreTests
 {
-    private static SceneObject PlacePrey(RunFixture run, string tag, Vector3 position) =>
-        run.Place("Prey", tag, position, o =>
-        {
-            o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.8f, 1, 1.2f));
-            o.AddComponent<Rabbit>();
-        });
-
-    private static RunFixture PlayingAndDiving()
-    {
-        var run = new RunFixture();
-        run.Menu.StartGame();
-        run.Step();
-        // A diving hawk's collider is a trigger: that is what makes its contacts trigger contacts.
-        run.Flight.playerCol.IsTrigger = true;
-        return run;
-    }
-
     [Theory]
     [InlineData(GameTags.Prey, 2, Rabbit.CatchMarkerName)]
     [InlineData(GameTags.HideablePrey, 2, Rabbit.CatchMarkerName)]
     [InlineData(GameTags.SpecialPrey, 4, Rabbit.SpecialCatchMarkerName)]
     public void Catch_AddsItsPoints_ShowsItsMarker_AndRemovesThePreyHalfASecondLater(string tag, int points, string marker)
     {
-        using var run = PlayingAndDiving();
-        SceneObject prey = PlacePrey(run, tag, run.HawkPosition);
+        using var run = RunFixture.PlayingAndDiving();
+        SceneObject prey = run.PlaceRabbit(tag, run.HawkPosition);
         SceneObject markerObject = run.Pieces.Hawk.Transform.Find(marker)!.Owner;
 
         run.Step(2);
@@ -53,10 +36,10 @@ public sealed class CatchAndScoreTests
     [Fact]
     public void CaughtPrey_IsCountedOnce_AndUntaggedObjectsScoreNothing()
     {
-        using var run = PlayingAndDiving();
-        PlacePrey(run, GameTags.Prey, run.HawkPosition);
-        PlacePrey(run, GameTags.Untagged, run.HawkPosition);
-        PlacePrey(run, GameTags.InactivePrey, run.HawkPosition);
+        using var run = RunFixture.PlayingAndDiving();
+        run.PlaceRabbit(GameTags.Prey, run.HawkPosition);
+        run.PlaceRabbit(GameTags.Untagged, run.HawkPosition);
+        run.PlaceRabbit(GameTags.InactivePrey, run.HawkPosition);
 
         run.RunFor(0.3f);
 
@@ -89,7 +72,7 @@ public sealed class CatchAndScoreTests
     private static SceneObject Escape(RunFixture run, string tag = GameTags.Prey, float x = 3)
     {
         Vector3 line = run.Pieces.MissedPreyLine.Transform.Position;
-        return PlacePrey(run, tag, new Vector3(x, 0.5f, line.Z));
+        return run.PlaceRabbit(tag, new Vector3(x, 0.5f, line.Z));
     }
 
     [Theory]

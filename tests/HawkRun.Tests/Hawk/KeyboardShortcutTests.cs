@@ -47,7 +47,7 @@ public sealed class KeyboardShortcutTests
     }
 
     [Fact]
-    public void M_TogglesTheSoundSetting_AndTheVolume()
+    public void KeyM_TogglesTheSoundSetting_AndTheVolume()
     {
         using var run = new RunFixture();
         var audio = run.Engine.GetSystem<Platform.Audio.AudioWorld>();

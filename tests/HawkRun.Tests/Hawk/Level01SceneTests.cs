@@ -1,5 +1,4 @@
 using HawkRun.Hawk;
-using HawkRun.Save;
 using HawkRun.Scenes;
 using HawkRun.Tests.Save;
 using Platform;

@@ -12,28 +12,15 @@ public sealed class RunBurstTests
     private static ParticleSystem Emitter(RunFixture run, string name) =>
         run.Engine.ActiveScene.Find(name)!.GetComponent<ParticleSystem>()!;
 
-    private static RunFixture PlayingAndDiving()
-    {
-        var run = new RunFixture();
-        run.Menu.StartGame();
-        run.Step();
-        run.Flight.playerCol.IsTrigger = true;
-        return run;
-    }
-
     [Theory]
     [InlineData(GameTags.Prey, "CatchSparkle", "SpecialCatchSparkle")]
     [InlineData(GameTags.HideablePrey, "CatchSparkle", "SpecialCatchSparkle")]
     [InlineData(GameTags.SpecialPrey, "SpecialCatchSparkle", "CatchSparkle")]
     public void Catch_BurstsItsSparkleAtThePrey_AndOutlivesThePrey(string tag, string sparkleName, string otherName)
     {
-        using var run = PlayingAndDiving();
+        using var run = RunFixture.PlayingAndDiving();
         Vector3 at = run.HawkPosition;
-        SceneObject prey = run.Place("Prey", tag, at, o =>
-        {
-            o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.8f, 1, 1.2f));
-            o.AddComponent<Rabbit>();
-        });
+        SceneObject prey = run.PlaceRabbit(tag, at);
 
         run.Step(2);
 
@@ -51,7 +38,7 @@ public sealed class RunBurstTests
     [Fact]
     public void ContactWithUncatchablePrey_BurstsNothing()
     {
-        using var run = PlayingAndDiving();
+        using var run = RunFixture.PlayingAndDiving();
         run.Place("Hare", GameTags.InactivePrey, run.HawkPosition, o => o.AddComponent<BoxCollider>(c => c.Size = Vector3.One));
 
         run.Step(2);

@@ -2,7 +2,6 @@ using System.Numerics;
 using HawkRun.Hawk;
 using HawkRun.Save;
 using HawkRun.Services;
-using Platform;
 using Platform.Physics;
 
 namespace HawkRun.Tests.Hawk;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using HawkRun.Hawk;
-using HawkRun.Save;
 using HawkRun.Scenes;
 using HawkRun.Tests.Save;
 using Platform;
+using Platform.Physics;
 
 namespace HawkRun.Tests.Hawk;
 
@@ -60,6 +60,25 @@ internal sealed class RunFixture : IDisposable
     /// <summary>Puts a trigger-touchable object where the hawk is, so that it meets the hawk in the next physics step.</summary>
     public SceneObject PlaceAtHawk(string name, string tag, Action<SceneObject>? build = null) =>
         Place(name, tag, HawkPosition, build);
+
+    /// <summary>A fixture whose run has started and whose hawk is diving (its collider a trigger), as catches need.</summary>
+    public static RunFixture PlayingAndDiving()
+    {
+        var run = new RunFixture();
+        run.Menu.StartGame();
+        run.Step();
+        // A diving hawk's collider is a trigger: that is what makes its contacts trigger contacts.
+        run.Flight.playerCol.IsTrigger = true;
+        return run;
+    }
+
+    /// <summary>A rabbit of rabbit size with <paramref name="tag"/>: a box collider and the catchable <see cref="Rabbit"/>.</summary>
+    public SceneObject PlaceRabbit(string tag, Vector3 position, string name = "Prey") =>
+        Place(name, tag, position, o =>
+        {
+            o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.8f, 1, 1.2f));
+            o.AddComponent<Rabbit>();
+        });
 
     public SceneObject Place(string name, string tag, Vector3 position, Action<SceneObject>? build = null)
     {

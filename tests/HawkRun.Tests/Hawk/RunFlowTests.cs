@@ -1,7 +1,7 @@
 using System.Numerics;
 using HawkRun.Hawk;
-using Platform.Physics;
 using Platform;
+using Platform.Physics;
 
 namespace HawkRun.Tests.Hawk;
 

@@ -1,15 +1,14 @@
 using HawkRun.Play;
-using HawkRun.Save;
 using HawkRun.Scenes;
-using HawkRun.Tests.Save;
 using HawkRun.Tests.Hawk;
+using HawkRun.Tests.Save;
 using Platform;
 
 namespace HawkRun.Tests.Play;
 
 /// <summary>
 /// The full Level01 under the autopilot, headless, with a fresh save store and data folder that go with it.
-/// <paramref name="beforeLoad"/> runs once the autopilot is attached and before the scene loads, for sinks and
+/// <c>beforeLoad</c> runs once the autopilot is attached and before the scene loads, for sinks and
 /// scene-loaded handlers.
 /// </summary>
 internal sealed class AutopilotLevel : IDisposable

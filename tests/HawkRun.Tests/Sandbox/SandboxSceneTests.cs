@@ -10,63 +10,51 @@ namespace HawkRun.Tests.Sandbox;
 /// <summary>The sandbox scene run headless: the agents do what its description promises.</summary>
 public class SandboxSceneTests
 {
-    private readonly Engine _engine = new(new EngineOptions { Seed = 7 });
+    private readonly HeadlessScene _scene = new(SandboxScene.Register, SandboxScene.Name, seed: 7);
 
-    public SandboxSceneTests()
-    {
-        SandboxScene.Register(_engine.Scenes);
-        _engine.Scenes.LoadNow(SandboxScene.Name);
-    }
-
-    private Zoziruzav Agent(string name) => _engine.ActiveScene.Find(name)!.GetComponent<Zoziruzav>()!;
-
-    private SceneObject Player => _engine.ActiveScene.Find("Player")!;
-
-    private string Label(string name) => _engine.ActiveScene.Find(name)!.Transform.Find("Label")!.Owner.GetComponent<TextMesh3D>()!.Text;
-
-    private void PutPlayer(Vector3 position) => Player.GetComponent<NavMeshAgent>()!.Warp(position);
+    private void PutPlayer(Vector3 position) => _scene.Player.GetComponent<NavMeshAgent>()!.Warp(position);
 
     [Fact]
     public void Agents_PatrolTheirRoutes_WithTheirStateNamesAbove()
     {
-        var guard = Agent("Guard 1");
+        var guard = _scene.Agent("Guard 1");
         var start = guard.GetTransform().Position;
-        _engine.RunFor(3f);
+        _scene.Engine.RunFor(3f);
 
-        Assert.Equal("Patrol", Label("Guard 1"));
-        Assert.Equal("Patrol", Label("Deer 1"));
+        Assert.Equal("Patrol", _scene.Label("Guard 1"));
+        Assert.Equal("Patrol", _scene.Label("Deer 1"));
         Assert.True(Vector3.Distance(start, guard.GetTransform().Position) > 1f, "the guard should walk its route");
     }
 
     [Fact]
     public void ADeer_FleesFromThePlayerNearby_AndGetsAway()
     {
-        _engine.RunFor(0.5f);
-        var deer = Agent("Deer 3");
+        _scene.Engine.RunFor(0.5f);
+        var deer = _scene.Agent("Deer 3");
         var deerAt = deer.GetTransform().Position;
         PutPlayer(deerAt + new Vector3(0f, 0f, 2f));
-        _engine.RunFor(0.2f);
+        _scene.Engine.RunFor(0.2f);
         Assert.IsType<FleeState>(deer.currentState);
-        Assert.Equal("Flee", Label("Deer 3"));
+        Assert.Equal("Flee", _scene.Label("Deer 3"));
 
-        _engine.RunFor(2f);
-        Assert.True(Vector3.Distance(deer.GetTransform().Position, Player.Transform.Position) > 4f);
+        _scene.Engine.RunFor(2f);
+        Assert.True(Vector3.Distance(deer.GetTransform().Position, _scene.Player.Transform.Position) > 4f);
     }
 
     [Fact]
     public void AGuard_SeesThePlayer_ChasesIt_AndStrikesAtAnInterval()
     {
-        _engine.RunFor(0.5f);
-        var guard = Agent("Guard 2");
+        _scene.Engine.RunFor(0.5f);
+        var guard = _scene.Agent("Guard 2");
         var body = guard.GetTransform();
         PutPlayer(body.Position + body.Forward * 6f);
         var seen = new List<string>();
         guard.onStateChanged += (state, _) => seen.Add(state.GetDisplayName());
 
-        _engine.RunFor(8f);
+        _scene.Engine.RunFor(8f);
 
         Assert.Equal(new[] { "Seek", "Attack" }, seen.Take(2));
-        var target = Player.GetComponent<SandboxTarget>()!;
+        var target = _scene.Player.GetComponent<SandboxTarget>()!;
         Assert.InRange(target.Hits, 2, 12);
     }
 
@@ -78,14 +66,14 @@ public class SandboxSceneTests
     public void ArrowKeys_WalkTheMarker_AlongTheWorldAxes(Key key, float x, float z)
     {
         var input = new ScriptedInput();
-        _engine.Input.Source = input;
-        _engine.RunFor(0.2f);
-        var start = Player.Transform.Position;
+        _scene.Engine.Input.Source = input;
+        _scene.Engine.RunFor(0.2f);
+        var start = _scene.Player.Transform.Position;
 
         input.PressKey(key);
-        _engine.RunFor(0.6f);
+        _scene.Engine.RunFor(0.6f);
 
-        var moved = Player.Transform.Position - start;
+        var moved = _scene.Player.Transform.Position - start;
         Assert.True(Vector3.Dot(moved, new Vector3(x, 0f, z)) > 1.5f, $"moved {moved}");
     }
 
@@ -93,17 +81,17 @@ public class SandboxSceneTests
     public void AClickOnTheGround_WalksTheMarkerToThePointUnderThePointer()
     {
         var input = new ScriptedInput();
-        _engine.Input.Source = input;
-        _engine.RunFor(0.2f);
-        var camera = _engine.GetSystem<RenderWorld>().MainCamera!;
+        _scene.Engine.Input.Source = input;
+        _scene.Engine.RunFor(0.2f);
+        var camera = _scene.Engine.GetSystem<RenderWorld>().MainCamera!;
         var goal = new Vector3(-3f, 0f, 0f);
         var screen = camera.WorldToScreenPoint(goal);
 
         input.PressPointer(new Vector2(screen.X, screen.Y));
-        _engine.Step(1f / 60f);
+        _scene.Engine.Step(1f / 60f);
         input.ReleasePointer();
-        _engine.RunFor(3f);
+        _scene.Engine.RunFor(3f);
 
-        Assert.True(Vector3.Distance(goal, Player.Transform.Position) < 0.5f, $"at {Player.Transform.Position}");
+        Assert.True(Vector3.Distance(goal, _scene.Player.Transform.Position) < 0.5f, $"at {_scene.Player.Transform.Position}");
     }
 }

@@ -4,76 +4,62 @@ using Mindloom;
 using Platform;
 using Platform.Audio;
 using Platform.Navigation;
-using Platform.Rendering;
 
 namespace HawkRun.Tests.Sandbox;
 
 /// <summary>The sandbox's hearing, speed and reachability agents, run headless (so without a sound device).</summary>
 public class SensesShowcaseTests
 {
-    private readonly Engine _engine = new(new EngineOptions { Seed = 7 });
-    private readonly ScriptedInput _input = new();
+    private readonly HeadlessScene _scene = new(SandboxScene.Register, SandboxScene.Name, seed: 7);
 
-    public SensesShowcaseTests()
-    {
-        _engine.Input.Source = _input;
-        SandboxScene.Register(_engine.Scenes);
-        _engine.Scenes.LoadNow(SandboxScene.Name);
-        _engine.RunFor(0.5f);
-    }
+    public SensesShowcaseTests() => _scene.Engine.RunFor(0.5f);
 
-    private Zoziruzav Agent(string name) => _engine.ActiveScene.Find(name)!.GetComponent<Zoziruzav>()!;
-
-    private SceneObject Player => _engine.ActiveScene.Find("Player")!;
-
-    private string Label(string name) => _engine.ActiveScene.Find(name)!.Transform.Find("Label")!.Owner.GetComponent<TextMesh3D>()!.Text;
-
-    private void PutPlayer(Vector3 position) => Player.GetComponent<NavMeshAgent>()!.Warp(position);
+    private void PutPlayer(Vector3 position) => _scene.Player.GetComponent<NavMeshAgent>()!.Warp(position);
 
     private void Tap(Key key)
     {
-        _input.PressKey(key);
-        _engine.Step(1f / 60f);
-        _input.ReleaseKey(key);
+        _scene.Input.PressKey(key);
+        _scene.Engine.Step(1f / 60f);
+        _scene.Input.ReleaseKey(key);
     }
 
-    private bool Logged(string text) => _engine.Log.Memory.Contains(text);
+    private bool Logged(string text) => _scene.Engine.Log.Memory.Contains(text);
 
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)] // the game's sound switched off: the agents still hear
     public void ACall_BringsTheListenersOutOfSight_ToLook(float listenerVolume)
     {
-        _engine.GetSystem<AudioWorld>().ListenerVolume = listenerVolume;
-        var listener = Agent("Listener 1");
+        _scene.Engine.GetSystem<AudioWorld>().ListenerVolume = listenerVolume;
+        var listener = _scene.Agent("Listener 1");
         var post = listener.GetTransform().Position;
-        Assert.Null(listener.GetClosestPlayerWithinSight(new[] { Player.Transform }));
-        _engine.RunFor(2f);
-        Assert.Equal("Listening", Label("Listener 1"));
+        Assert.Null(listener.GetClosestPlayerWithinSight(new[] { _scene.Player.Transform }));
+        _scene.Engine.RunFor(2f);
+        Assert.Equal("Listening", _scene.Label("Listener 1"));
 
         Tap(SensesShowcase.CallKey);
-        _engine.RunFor(0.5f);
+        _scene.Engine.RunFor(0.5f);
 
-        Assert.Equal("Heard a call", Label("Listener 1"));
-        Assert.Equal("Heard a call", Label("Listener 2"));
+        Assert.Equal("Heard a call", _scene.Label("Listener 1"));
+        Assert.Equal("Heard a call", _scene.Label("Listener 2"));
         Assert.True(Logged("Listener 1 heard a call"));
         var seek = listener.GetState<SeekState>()!;
-        Assert.True(seek.seekTarget!.IsChildOf(Player.Transform));
-        _engine.RunFor(2f);
+        Assert.True(seek.seekTarget!.IsChildOf(_scene.Player.Transform));
+        _scene.Engine.RunFor(2f);
         Assert.True(Vector3.Distance(post, listener.GetTransform().Position) > 3f, "the listener should walk toward the call");
     }
 
     [Fact]
     public void AListenerThatFoundTheCaller_GoesBackToItsPost_AndListensAgain()
     {
-        var listener = Agent("Listener 2");
+        var listener = _scene.Agent("Listener 2");
         var post = listener.GetTransform().Position;
         Tap(SensesShowcase.CallKey);
-        _engine.RunFor(2f);
-        Assert.Equal("Heard a call", Label("Listener 2"));
-        _engine.RunFor(40f);
+        _scene.Engine.RunFor(2f);
+        Assert.Equal("Heard a call", _scene.Label("Listener 2"));
+        _scene.Engine.RunFor(40f);
 
-        Assert.Equal("Listening", Label("Listener 2"));
+        Assert.Equal("Listening", _scene.Label("Listener 2"));
         Assert.True(Vector3.Distance(post, listener.GetTransform().Position) < 1f, $"back at {listener.GetTransform().Position}");
     }
 
@@ -83,14 +69,14 @@ public class SensesShowcaseTests
     public void ASentry_GoesAfterTheMarker_OnlyWhenItSprintsPast(bool sprint)
     {
         PutPlayer(new Vector3(13f, 0f, 8f)); // out of the sentry's range, so the jump there is not a sprint
-        _engine.RunFor(0.5f);
-        if (sprint) _input.PressKey(Key.LeftShift);
-        _input.PressKey(Key.LeftArrow);
+        _scene.Engine.RunFor(0.5f);
+        if (sprint) _scene.Input.PressKey(Key.LeftShift);
+        _scene.Input.PressKey(Key.LeftArrow);
         var labels = new HashSet<string>();
         for (int i = 0; i < 90; i++)
         {
-            _engine.Step(1f / 60f);
-            labels.Add(Label("Sentry 2"));
+            _scene.Engine.Step(1f / 60f);
+            labels.Add(_scene.Label("Sentry 2"));
         }
 
         Assert.Equal(sprint, labels.Contains("Saw you sprint"));
@@ -101,12 +87,12 @@ public class SensesShowcaseTests
     [Fact]
     public void ThePennedGuard_ShowsTheMarkerOutOfReach_UntilTheMarkerIsPutInItsPen()
     {
-        _engine.RunFor(1f);
-        Assert.Equal("Out of reach", Label("Penned guard"));
+        _scene.Engine.RunFor(1f);
+        Assert.Equal("Out of reach", _scene.Label("Penned guard"));
 
         PutPlayer(new Vector3(16.5f, 0f, 3.5f));
-        _engine.RunFor(0.5f);
+        _scene.Engine.RunFor(0.5f);
 
-        Assert.Equal("Can reach you", Label("Penned guard"));
+        Assert.Equal("Can reach you", _scene.Label("Penned guard"));
     }
 }

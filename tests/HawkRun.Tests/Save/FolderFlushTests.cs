@@ -9,7 +9,11 @@ public partial class FolderFlushTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("hawkrun-strace-").FullName;
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(_root, recursive: true);
+        GC.SuppressFinalize(this);
+    }
 
     [StraceFact]
     public void AfterEachRenameIntoTheDataFolder_TheFolderItselfIsFlushed()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Bench.Save;
 using HawkRun.Save;
 using HawkRun.Services;
@@ -43,7 +42,9 @@ public class HostileInputTests : SaveStoreFixture
         byte[] good = SaveFileBytes.Write(Store(("earnedScore", "12")));
         File.WriteAllBytes(ProfilePath, good);
 
+#pragma warning disable CA2201 // what the runtime throws on a huge file, thrown here on purpose
         SaveSystem.Initialize("Profile.bin", Settings(readFile: _ => throw new OutOfMemoryException("the heap limit was reached")));
+#pragma warning restore CA2201
         SaveSystem.SetFloat("earnedScore", 4);
         SaveSystem.SaveToDisk();
 

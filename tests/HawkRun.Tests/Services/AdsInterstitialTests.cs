@@ -1,5 +1,4 @@
 using HawkRun.Services;
-using Platform;
 using Platform.Ads;
 
 namespace HawkRun.Tests.Services;

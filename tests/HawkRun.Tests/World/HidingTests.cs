@@ -2,7 +2,6 @@ using System.Numerics;
 using HawkRun.World;
 using Mindloom;
 using Platform;
-using Platform.Physics;
 
 namespace HawkRun.Tests.World;
 

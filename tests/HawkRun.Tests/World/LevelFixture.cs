@@ -1,8 +1,7 @@
 using System.Numerics;
-using HawkRun.Save;
 using HawkRun.Scenes;
-using HawkRun.Tests.Save;
 using HawkRun.Tests.Hawk;
+using HawkRun.Tests.Save;
 using HawkRun.World;
 using Platform;
 

@@ -10,20 +10,13 @@ namespace HawkRun.Tests.World;
 
 public sealed class PreyTests
 {
-    private static SceneObject Animal(RunFixture run, string tag, Vector3 position) =>
-        run.Place("Rabbit", tag, position, o =>
-        {
-            o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.8f, 1, 1.2f));
-            o.AddComponent<Rabbit>();
-        });
-
     [Theory]
     [InlineData(Rabbit.CatchMarkerName)]
     [InlineData(Rabbit.SpecialCatchMarkerName)]
     public void CaughtRabbit_Shrinks_ThenIsHiddenWithBothMarkers_HalfASecondLater(string shownMarker)
     {
         using var run = new RunFixture();
-        SceneObject rabbit = Animal(run, GameTags.Prey, new Vector3(30, 0, 30));
+        SceneObject rabbit = run.PlaceRabbit(GameTags.Prey, new Vector3(30, 0, 30), "Rabbit");
         Transform hawk = run.Pieces.Hawk.Transform;
         SceneObject[] markers = [hawk.Find(Rabbit.CatchMarkerName)!.Owner, hawk.Find(Rabbit.SpecialCatchMarkerName)!.Owner];
         run.Step();
@@ -73,7 +66,7 @@ public sealed class PreyTests
             o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2, 2, 2); c.IsTrigger = true; });
             o.AddComponent<Stone>();
         });
-        SceneObject rabbit = Animal(run, GameTags.HideablePrey, stoneAt);
+        SceneObject rabbit = run.PlaceRabbit(GameTags.HideablePrey, stoneAt, "Rabbit");
         run.Step(2);
         Assert.Equal(GameTags.Untagged, rabbit.Tag);
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using HawkRun.World;
 using Platform;
-using Platform.Physics;
 
 namespace HawkRun.Tests.World;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Mindloom.Tests.Doubles;
-using Platform;
 using Platform.Animation;
 
 namespace Mindloom.Tests.Core;

@@ -43,6 +43,7 @@ public class StateLookupTests
     }
 
     [Fact]
+#pragma warning disable CA2263 // the Type overloads are what these tests are about
     public void GetStateOfAKind_MatchesDerivedClasses_ButGetStateOfAType_OnlyTheExactClass()
     {
         Assert.Same(_states[1], _agent.GetState<CooldownableState>());
@@ -60,6 +61,7 @@ public class StateLookupTests
         Assert.Equal(new[] { _states[1], _states[3], _states[4] }, _agent.GetStates<ProbeCooldownState>());
         Assert.Equal(new[] { _states[0], _states[2] }, _agent.GetStates<ProbeState>());
     }
+#pragma warning restore CA2263
 
     [Fact]
     public void GetAllStates_IsTheListItself_AndReplacingStatesLeavesTheCurrentOne()

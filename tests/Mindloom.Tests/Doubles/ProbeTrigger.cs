@@ -1,7 +1,7 @@
 namespace Mindloom.Tests.Doubles;
 
 /// <summary>A trigger whose raw condition the test sets; it records evaluations, inits and firings.</summary>
-internal class ProbeTrigger : BaseTrigger
+internal sealed class ProbeTrigger : BaseTrigger
 {
     public Journal journal = new();
     public string label = "T";

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Mindloom.Tests.Doubles;
-using Platform;
 
 namespace Mindloom.Tests.Inspection;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Mindloom.Tests.Doubles;
 using Platform;
 using Platform.Physics;

@@ -10,8 +10,7 @@ public class InvisibilityAndChangeTests
 {
     private readonly AgentWorld _world = new();
 
-    private (Zoziruzav Agent, ProbeState Walk, ProbeState Other, MeshRenderer[] Renderers, Collider Collider) CreateVisibleAgent(
-        params BaseState[] extra)
+    private (Zoziruzav Agent, ProbeState Walk, ProbeState Other, MeshRenderer[] Renderers, Collider Collider) CreateVisibleAgent()
     {
         var (body, brain) = _world.CreateBody();
         var look = _world.Scene.CreateObject("Look", body.Transform);

@@ -1,5 +1,3 @@
-using Platform;
-
 namespace Platform.Tests.Core;
 
 internal static class TestEngines

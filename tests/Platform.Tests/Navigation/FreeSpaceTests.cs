@@ -48,11 +48,11 @@ public class FreeSpaceTests
         int met = _engine.Physics.MarkOccupiedCells(Vector3.Zero, 1f, 8, 4, 1, occupied);
 
         Assert.Equal(2, met);
-        string row(int y) => new(Enumerable.Range(0, 8).Select(x => occupied[x + 8 * y] ? '#' : '.').ToArray());
+        string Row(int y) => new(Enumerable.Range(0, 8).Select(x => occupied[x + 8 * y] ? '#' : '.').ToArray());
         // A face met is not an overlap. The rod's diagonal misses two corner cells of its box.
-        Assert.Equal(".#..##..", row(0));
-        Assert.Equal(".....#..", row(1));
-        Assert.Equal("........", row(2));
+        Assert.Equal(".#..##..", Row(0));
+        Assert.Equal(".....#..", Row(1));
+        Assert.Equal("........", Row(2));
     }
 
     [Fact]
@@ -106,11 +106,11 @@ public class FreeSpaceTests
     public void SquaredDistanceField_MatchesTheNearestMarkedCellByBruteForce(int seed)
     {
         var random = new EngineRandom(seed);
-        const int X = 9, Y = 6, Z = 7;
-        var marked = new bool[X * Y * Z];
+        const int sizeX = 9, sizeY = 6, sizeZ = 7;
+        var marked = new bool[sizeX * sizeY * sizeZ];
         for (int i = 0; i < 12; i++) marked[random.Range(0, marked.Length)] = true;
 
-        var field = SquaredDistanceField.Compute(marked, X, Y, Z);
+        var field = SquaredDistanceField.Compute(marked, sizeX, sizeY, sizeZ);
 
         for (int i = 0; i < marked.Length; i++)
         {
@@ -118,7 +118,7 @@ public class FreeSpaceTests
             for (int j = 0; j < marked.Length; j++)
             {
                 if (!marked[j]) continue;
-                int dx = i % X - j % X, dy = i / X % Y - j / X % Y, dz = i / (X * Y) - j / (X * Y);
+                int dx = i % sizeX - j % sizeX, dy = i / sizeX % sizeY - j / sizeX % sizeY, dz = i / (sizeX * sizeY) - j / (sizeX * sizeY);
                 best = Math.Min(best, dx * dx + dy * dy + dz * dz);
             }
             Assert.Equal(best, field[i]);

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
-using Platform;
 using Platform.Physics;
 using Platform.Tests.Core;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform;
 using Platform.Physics;
 using Platform.Tests.Core;
 
@@ -29,7 +28,7 @@ public class TriggerTests
     public void TriggerEntry_IsReportedOncePerOverlapStart_ToBothObjects()
     {
         var engine = TestEngines.Create();
-        var (zone, zoneLog) = Sphere(engine, "zone", Vector3.Zero, trigger: true);
+        var (_, zoneLog) = Sphere(engine, "zone", Vector3.Zero, trigger: true);
         var (mover, moverLog) = Sphere(engine, "mover", new Vector3(5, 0, 0), trigger: false);
 
         engine.RunFor(0.1f);
