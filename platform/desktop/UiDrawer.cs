@@ -83,7 +83,7 @@ internal sealed class UiDrawer : IDisposable
     /// </summary>
     internal static Rectangle PlaceClear(Rectangle rect, IReadOnlyList<Rectangle> placed)
     {
-        const float Gap = 2f;
+        const float gap = 2f;
         // Moving only ever goes up, so each placed label is passed at most once and this ends.
         for (bool moved = true; moved;)
         {
@@ -92,7 +92,7 @@ internal sealed class UiDrawer : IDisposable
             {
                 if (rect.X >= other.X + other.Width || other.X >= rect.X + rect.Width) continue;
                 if (rect.Y >= other.Y + other.Height || other.Y >= rect.Y + rect.Height) continue;
-                rect.Y = other.Y - rect.Height - Gap;
+                rect.Y = other.Y - rect.Height - gap;
                 moved = true;
             }
         }
