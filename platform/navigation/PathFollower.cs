@@ -39,12 +39,6 @@ internal sealed class PathFollower
 
     public NavAgentSettings Settings { get; }
 
-    private float Speed => Settings.Speed;
-    private float Acceleration => Settings.Acceleration;
-    private float StoppingDistance => Settings.StoppingDistance;
-    private bool AutoBraking => Settings.AutoBraking;
-    private bool AutoTraverseOffMeshLink => Settings.AutoTraverseOffMeshLink;
-    private int AreaMask => Settings.AreaMask;
 
     public int Reference { get; private set; } = -1;
     public Vector3 Position { get; private set; }
@@ -66,7 +60,6 @@ internal sealed class PathFollower
     public Vector3 Destination { get; private set; }
     public bool HasDestination { get; private set; }
     public bool PathPending { get; private set; }
-    private bool IsStopped => Settings.IsStopped;
     public bool IsOnNavMesh => Reference >= 0 && _mesh.IsValidReference(Reference);
     public NavMeshPath Path => _path;
     /// <summary>A path is being followed; while a new plan is pending the agent goes on along the old one.</summary>
@@ -99,7 +92,7 @@ internal sealed class PathFollower
         Velocity = Vector3.Zero;
         DesiredVelocity = Vector3.Zero;
         var extents = Vector3.Max(_mesh.QueryExtents, PlacementExtents);
-        if (!_mesh.FindNearestReference(point, extents, AreaMask, out int reference, out var nearest))
+        if (!_mesh.FindNearestReference(point, extents, Settings.AreaMask, out int reference, out var nearest))
         {
             Reference = -1;
             Position = point;
@@ -119,7 +112,7 @@ internal sealed class PathFollower
     {
         bool wasOnLink = IsOnOffMeshLink;
         LeaveLink();
-        if (!_mesh.FindNearestReference(point, Vector3.Max(_mesh.QueryExtents, PlacementExtents), AreaMask, out int reference, out var nearest))
+        if (!_mesh.FindNearestReference(point, Vector3.Max(_mesh.QueryExtents, PlacementExtents), Settings.AreaMask, out int reference, out var nearest))
         {
             Reference = -1;
             Position = point;
@@ -148,7 +141,7 @@ internal sealed class PathFollower
         HasDestination = true;
         // A goal that moves within the path's last rectangle only needs the corners pulled again.
         if (HasPath && !PathPending && !IsOnOffMeshLink &&
-            _mesh.FindNearestReference(target, _mesh.QueryExtents, AreaMask, out int goalRef, out var goal) &&
+            _mesh.FindNearestReference(target, _mesh.QueryExtents, Settings.AreaMask, out int goalRef, out var goal) &&
             _mesh.Repull(_path, Reference, Position, goalRef, goal))
         {
             OnNewPath();
@@ -189,8 +182,8 @@ internal sealed class PathFollower
         if (_referenceVersion != _mesh.Version) Relocate();
         if (!IsOnNavMesh && !Warp(Position)) { _path.Clear(); PathPending = false; return; }
         PathPending = false;
-        bool goalOnMesh = _mesh.FindNearestReference(Destination, _mesh.QueryExtents, AreaMask, out int goalRef, out var goal);
-        _mesh.PlanFrom(Reference, Position, goalOnMesh ? goalRef : -1, goalOnMesh ? goal : Destination, AreaMask, _path);
+        bool goalOnMesh = _mesh.FindNearestReference(Destination, _mesh.QueryExtents, Settings.AreaMask, out int goalRef, out var goal);
+        _mesh.PlanFrom(Reference, Position, goalOnMesh ? goalRef : -1, goalOnMesh ? goal : Destination, Settings.AreaMask, _path);
         OnNewPath();
     }
 
@@ -219,7 +212,7 @@ internal sealed class PathFollower
         var end = OffMeshLinkEnd;
         int completed = OffMeshLinkId;
         LeaveLink();
-        if (_mesh.FindNearestReference(end, _mesh.QueryExtents, AreaMask, out int reference, out var nearest))
+        if (_mesh.FindNearestReference(end, _mesh.QueryExtents, Settings.AreaMask, out int reference, out var nearest))
         {
             Reference = reference;
             _referenceVersion = _mesh.Version;
@@ -240,7 +233,7 @@ internal sealed class PathFollower
     }
 
     /// <summary>
-    /// One frame: the speed moves toward <see cref="Speed"/> by at most <see cref="Acceleration"/> per second (and
+    /// One frame: the speed moves toward <see cref="NavAgentSettings.Speed"/> by at most <see cref="NavAgentSettings.Acceleration"/> per second (and
     /// brakes so as to stop at the stopping distance or at an off-mesh link's start), and the agent advances that far
     /// along its corners. Moving along the string-pulled corners, rather than free steering, keeps it inside its
     /// corridor whatever its speed or frame length; the body's own turning is smoothed by the angular speed.
@@ -252,19 +245,19 @@ internal sealed class PathFollower
         {
             _speed = 0;
             Velocity = DesiredVelocity = Vector3.Zero;
-            if (AutoTraverseOffMeshLink) TraverseLink(deltaTime);
+            if (Settings.AutoTraverseOffMeshLink) TraverseLink(deltaTime);
             return;
         }
         if (_referenceVersion != _mesh.Version) Relocate();
         if (!IsOnNavMesh) { _speed = 0; Velocity = DesiredVelocity = Vector3.Zero; return; }
 
-        if (!HasPath || IsStopped || _nextCorner >= _path.CornerCount)
+        if (!HasPath || Settings.IsStopped || _nextCorner >= _path.CornerCount)
         {
             // Nothing to follow: coast to a halt along the last heading, staying on the mesh.
             DesiredVelocity = Vector3.Zero;
-            _speed = MathF.Max(0, _speed - Acceleration * deltaTime);
+            _speed = MathF.Max(0, _speed - Settings.Acceleration * deltaTime);
             if (_speed <= 0 || _heading == Vector3.Zero) { _speed = 0; Velocity = Vector3.Zero; return; }
-            Position = _mesh.MoveAlongSurface(Reference, Position, Position + _heading * (_speed * deltaTime), AreaMask, out int reference);
+            Position = _mesh.MoveAlongSurface(Reference, Position, Position + _heading * (_speed * deltaTime), Settings.AreaMask, out int reference);
             Reference = reference;
             Velocity = _heading * _speed;
             return;
@@ -307,7 +300,7 @@ internal sealed class PathFollower
         if (toStop <= 0) { _speed = 0; Velocity = Vector3.Zero; }
     }
 
-    /// <summary>The speed this frame's step reaches (accelerating toward <see cref="Speed"/>, braking for the stop),
+    /// <summary>The speed this frame's step reaches (accelerating toward <see cref="NavAgentSettings.Speed"/>, braking for the stop),
     /// with the distance left to the stop and the speed wanted there. Needs a path with a corner ahead.</summary>
     private float NextSpeed(float deltaTime, out float toStop, out float wanted, out bool stopIsLink)
     {
@@ -317,11 +310,11 @@ internal sealed class PathFollower
         while (stopCorner < last && _path.OffMeshLinkAt(stopCorner) < 0) stopCorner++;
         stopIsLink = _path.OffMeshLinkAt(stopCorner) >= 0;
         toStop = HorizontalDistance(Position, corners[_nextCorner]) + _lengthAfter[_nextCorner] - _lengthAfter[stopCorner];
-        if (!stopIsLink) toStop -= StoppingDistance;
+        if (!stopIsLink) toStop -= Settings.StoppingDistance;
 
-        wanted = toStop > 0 ? Speed : 0;
-        if (AutoBraking && Acceleration > 0) wanted = MathF.Min(wanted, MathF.Sqrt(2 * Acceleration * MathF.Max(0, toStop)));
-        return Acceleration > 0 ? MoveTowards(_speed, wanted, Acceleration * deltaTime) : wanted;
+        wanted = toStop > 0 ? Settings.Speed : 0;
+        if (Settings.AutoBraking && Settings.Acceleration > 0) wanted = MathF.Min(wanted, MathF.Sqrt(2 * Settings.Acceleration * MathF.Max(0, toStop)));
+        return Settings.Acceleration > 0 ? MoveTowards(_speed, wanted, Settings.Acceleration * deltaTime) : wanted;
     }
 
     /// <summary>
@@ -335,10 +328,10 @@ internal sealed class PathFollower
         _hasPreferred = false;
         if (deltaTime <= 0 || IsOnOffMeshLink || !IsOnNavMesh || _referenceVersion != _mesh.Version) return Vector3.Zero;
         _hasPreferred = true;
-        if (!HasPath || IsStopped || _nextCorner >= _path.CornerCount)
+        if (!HasPath || Settings.IsStopped || _nextCorner >= _path.CornerCount)
         {
             isAtGoal = !PathPending;
-            float coasting = MathF.Max(0, _speed - Acceleration * deltaTime);
+            float coasting = MathF.Max(0, _speed - Settings.Acceleration * deltaTime);
             return _preferred = coasting > 0 ? _heading * coasting : Vector3.Zero;
         }
         float speed = NextSpeed(deltaTime, out float toStop, out _, out bool stopIsLink);
@@ -373,7 +366,7 @@ internal sealed class PathFollower
         var start = Position;
         int startReference = Reference;
         var target = new Vector3(start.X + velocity.X * deltaTime, start.Y, start.Z + velocity.Z * deltaTime);
-        Position = _mesh.MoveAlongSurface(Reference, start, target, AreaMask, out int reference);
+        Position = _mesh.MoveAlongSurface(Reference, start, target, Settings.AreaMask, out int reference);
         Reference = reference;
         // A push into a wall ends on the rim; a hair inside it the corners can be pulled round a doorway's post.
         Position = _mesh.Inset(reference, Position, RimInset);
@@ -422,7 +415,7 @@ internal sealed class PathFollower
     private void MoveTo(Vector3 point)
     {
         if (HorizontalDistance(Position, point) < 1e-7f) return;
-        Position = _mesh.MoveAlongSurface(Reference, Position, point, AreaMask, out int reference);
+        Position = _mesh.MoveAlongSurface(Reference, Position, point, Settings.AreaMask, out int reference);
         Reference = reference;
     }
 
@@ -430,7 +423,7 @@ internal sealed class PathFollower
     private void Relocate()
     {
         _referenceVersion = _mesh.Version;
-        if (_mesh.FindNearestReference(Position, Vector3.Max(_mesh.QueryExtents, PlacementExtents), AreaMask, out int reference, out var nearest))
+        if (_mesh.FindNearestReference(Position, Vector3.Max(_mesh.QueryExtents, PlacementExtents), Settings.AreaMask, out int reference, out var nearest))
         {
             Reference = reference;
             Position = nearest;
@@ -451,7 +444,7 @@ internal sealed class PathFollower
     {
         var toEnd = OffMeshLinkEnd - Position;
         float distance = toEnd.Length();
-        float step = Speed * deltaTime;
+        float step = Settings.Speed * deltaTime;
         if (distance <= step) { CompleteOffMeshLink(); return; }
         Position += toEnd / distance * step;
     }
