@@ -20,10 +20,26 @@ public abstract class Collider : Component
     internal bool ShapeDirty = true;
     internal bool IsQueuedForSync;
     internal int RegistryIndex = -1;
+    // Registered with the physics world: in its grid (small colliders) or its tree (the rest).
+    internal bool IsInWorld;
+    // Bit of its object's layer, kept in step by the object: filters read it for every candidate they meet.
+    internal int LayerBit;
+    internal bool InGrid;
+    // As listed in the grid: the box (the collider's own, grown by a margin once it moves, so that small moves stay
+    // inside it), its cells, and the layer and trigger flag the listings carry.
+    internal JBoundingBox GridBox;
+    internal GridCellRange GridCells;
+    internal int ListedLayerBit;
+    internal bool ListedAsTrigger;
+    // Place in the world's list of colliders synced since the last step, whose contacts may have begun or ended; -1
+    // when not on it.
+    internal int ChangedIndex = -1;
+    // Head of this collider's list of trigger pairs and their number (kept by TriggerOverlaps).
+    internal int FirstPair = -1;
+    internal int PairCount;
+    // Tree colliders that move are active proxies in the tree, with a velocity from the centre's travel per step.
     internal int MoverIndex = -1;
     internal int StillSteps;
-    // Synced since the last step's trigger search: its contacts may have begun or ended.
-    internal bool ContactsMayHaveChanged;
     internal JVector StepCenter;
     internal int Id;
 
@@ -36,8 +52,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            Proxy.IsTrigger = value;
-            if (Proxy.InTree) Physics.OnTriggerFlagChanged(this);
+            if (IsInWorld) Physics.OnTriggerFlagChanged(this);
         }
     }
 
@@ -48,7 +63,7 @@ public abstract class Collider : Component
     {
         get
         {
-            if (!Proxy.InTree) SyncShape();
+            if (!IsInWorld) SyncShape();
             else Physics.SyncPending();
             return WorldBox.ToBounds();
         }
@@ -64,7 +79,7 @@ public abstract class Collider : Component
     protected void MarkShapeChanged()
     {
         ShapeDirty = true;
-        if (Proxy.InTree) Physics.QueueSync(this);
+        if (IsInWorld) Physics.QueueSync(this);
     }
 
     /// <summary>Stores a shape setting and marks the shape changed.</summary>

@@ -10,10 +10,6 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
 
     public Collider Collider { get; }
 
-    // Copies of the collider's layer bit and trigger flag, kept in step by the collider and its object: the tree's
-    // filters read them for every leaf and pair they meet, and reading them here spares a walk to two more objects.
-    internal int LayerBit;
-    internal bool IsTrigger;
     public int SetIndex { get; set; } = -1;
     public int NodePtr { get; set; } = -1;
     public JVector Velocity { get; set; }

@@ -22,20 +22,17 @@ public sealed partial class PhysicsWorld
         if (countX < 1 || countY < 1 || countZ < 1 || (long)countX * countY * countZ > occupied.Length)
             throw new ArgumentException($"A lattice of {countX}x{countY}x{countZ} cells needs an array that long.", nameof(occupied));
 
-        using var query = BeginQuery(layerMask, triggers);
+        var settings = BeginQuery(layerMask, triggers);
         var far = origin + new Vector3(countX, countY, countZ) * cellSize;
         var lattice = new JBoundingBox(origin.ToJ(), far.ToJ());
-        _queryHits.Clear();
-        _tree.Query(_queryHits, lattice);
+        _candidates.Clear();
+        CollectCandidates(lattice, settings, _candidates);
         int met = 0;
         var half = new Vector3(cellSize * 0.5f);
         var cell = SupportPrimitives.CreateBox(half.ToJ());
-        foreach (var proxy in _queryHits)
+        foreach (var collider in _candidates)
         {
-            if (!_filter.Passes(proxy)) continue;
-            var collider = ((ColliderProxy)proxy!).Collider;
             var box = collider.WorldBox;
-            if (JBoundingBox.Disjoint(box, lattice)) continue;
             met++;
             var low = (box.Min.ToNumerics() - origin) / cellSize;
             var high = (box.Max.ToNumerics() - origin) / cellSize;
@@ -61,7 +58,7 @@ public sealed partial class PhysicsWorld
                 occupied[index] = true;
             }
         }
-        _queryHits.Clear();
+        _candidates.Clear();
         return met;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Platform.Physics;
@@ -14,11 +15,24 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f)) return false;
-        using var query = BeginQuery(layerMask, triggers);
-        if (!_tree.RayCast(origin.ToJ(), unit.ToJ(), ClampLength(maxDistance), _filter.RayFilter, null,
-                out IDynamicTreeProxy? proxy, out var normal, out float lambda)) return false;
-        if (lambda > maxDistance) return false;
-        hit = new RaycastHit(origin + unit * lambda, normal.ToNumerics(), lambda, ((ColliderProxy)proxy!).Collider);
+        var settings = BeginQuery(layerMask, triggers);
+        var o = origin.ToJ();
+        var d = unit.ToJ();
+        float limit = ClampLength(maxDistance);
+        var nearest = new NearestRayHit(o, d);
+        if (_treeCount > 0)
+        {
+            using var scope = _filter.Begin(settings);
+            if (_tree.RayCast(o, d, limit, _filter.RayFilter, null, out IDynamicTreeProxy? proxy, out var treeNormal, out float treeLambda))
+            {
+                nearest.Collider = ((ColliderProxy)proxy!).Collider;
+                nearest.Normal = treeNormal;
+                limit = treeLambda;
+            }
+        }
+        _grid.CastRay(o, d, settings.Grid, ref nearest, ref limit);
+        if (nearest.Collider is null || limit > maxDistance) return false;
+        hit = new RaycastHit(origin + unit * limit, nearest.Normal.ToNumerics(), limit, nearest.Collider);
         return true;
     }
 
@@ -39,9 +53,18 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f) || results.Length == 0) return 0;
-        using var query = BeginQuery(layerMask, triggers);
-        using var collecting = _rayHits.Begin(results, origin.ToJ(), unit.ToJ());
-        _tree.RayCast(origin.ToJ(), unit.ToJ(), ClampLength(maxDistance), _filter.RayFilter, _rayHits.Collect, out _, out _, out _);
+        var settings = BeginQuery(layerMask, triggers);
+        var o = origin.ToJ();
+        var d = unit.ToJ();
+        float limit = ClampLength(maxDistance);
+        using var collecting = _rayHits.Begin(results, o, d);
+        if (_treeCount > 0)
+        {
+            using var scope = _filter.Begin(settings);
+            _tree.RayCast(o, d, limit, _filter.RayFilter, _rayHits.Collect, out _, out _, out _);
+        }
+        var all = new AllRayHits(o, d, _rayHits);
+        _grid.CastRay(o, d, settings.Grid, ref all, ref limit);
         int count = _rayHits.Count;
         Array.Sort(results, 0, count, RaycastHitDistanceComparer.Instance);
         return count;
@@ -83,16 +106,12 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f) || !(radius >= 0f)) return false;
-        using var query = BeginQuery(layerMask, triggers, ignoredHierarchy);
+        var settings = BeginQuery(layerMask, triggers, ignoredHierarchy);
         var axis = point2 - point1;
         float halfLength = axis.Length() * 0.5f;
         var orientation = halfLength > 1e-6f ? Quat.FromToRotation(Vector3.UnitY, axis) : Quaternion.Identity;
         var center = (point1 + point2) * 0.5f;
-        bool found = _tree.SweepCastCapsule(radius, halfLength, orientation.ToJ(), center.ToJ(), unit.ToJ(), ClampLength(maxDistance),
-            _filter.SweepFilter, null, out IDynamicTreeProxy? proxy, out _, out var pointB, out var normal, out float lambda);
-        if (!found || lambda > maxDistance) return false;
-        hit = new RaycastHit(pointB.ToNumerics(), SweepNormal(normal, unit), lambda, ((ColliderProxy)proxy!).Collider);
-        return true;
+        return Sweep(SupportPrimitives.CreateCapsule(radius, halfLength), orientation.ToJ(), center.ToJ(), unit, maxDistance, settings, out hit);
     }
 
     public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction,
@@ -106,11 +125,34 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!TryUnit(direction, out var unit) || !(maxDistance >= 0f) || !(radius >= 0f)) return false;
-        using var query = BeginQuery(layerMask, triggers);
-        if (!_tree.SweepCastSphere(radius, origin.ToJ(), unit.ToJ(), ClampLength(maxDistance), _filter.SweepFilter, null,
-                out IDynamicTreeProxy? proxy, out _, out var pointB, out var normal, out float lambda)) return false;
-        if (lambda > maxDistance) return false;
-        hit = new RaycastHit(pointB.ToNumerics(), SweepNormal(normal, unit), lambda, ((ColliderProxy)proxy!).Collider);
+        var settings = BeginQuery(layerMask, triggers);
+        return Sweep(SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, origin.ToJ(), unit, maxDistance, settings, out hit);
+    }
+
+    // The first collider a convex shape would touch moving along a unit direction: the tree's, then the grid's nearer one.
+    private bool Sweep<TShape>(in TShape shape, in JQuaternion orientation, in JVector position, Vector3 unit, float maxDistance,
+        in QueryFilter.Settings settings, out RaycastHit hit) where TShape : struct, ISupportMappable
+    {
+        hit = default;
+        var d = unit.ToJ();
+        float limit = ClampLength(maxDistance);
+        var nearest = new NearestSweepHit<TShape>(shape, orientation, position, d, settings);
+        if (_treeCount > 0)
+        {
+            using var scope = _filter.Begin(settings);
+            if (_tree.SweepCast(shape, orientation, position, d, limit, _filter.SweepFilter, null,
+                    out IDynamicTreeProxy? proxy, out _, out var treePoint, out var treeNormal, out float treeLambda))
+            {
+                nearest.Collider = ((ColliderProxy)proxy!).Collider;
+                nearest.PointB = treePoint;
+                nearest.Normal = treeNormal;
+                limit = treeLambda;
+            }
+        }
+        ShapeHelper.CalculateBoundingBox(shape, orientation, position, out JBoundingBox box);
+        _grid.Sweep(box, d, settings.Grid, ref nearest, ref limit);
+        if (nearest.Collider is null || limit > maxDistance) return false;
+        hit = new RaycastHit(nearest.PointB.ToNumerics(), SweepNormal(nearest.Normal, unit), limit, nearest.Collider);
         return true;
     }
 
@@ -143,19 +185,16 @@ public sealed partial class PhysicsWorld
     private int Overlap<T>(in T shape, JQuaternion orientation, JVector position, in JBoundingBox box, Collider[] results,
         int layerMask, QueryTriggers triggers) where T : ISupportMappable
     {
-        using var query = BeginQuery(layerMask, triggers);
-        _queryHits.Clear();
-        _tree.Query(_queryHits, box);
+        var settings = BeginQuery(layerMask, triggers);
+        _candidates.Clear();
+        CollectCandidates(box, settings, _candidates);
         int count = 0;
-        foreach (var proxy in _queryHits)
+        foreach (var collider in _candidates)
         {
             if (count == results.Length) break;
-            if (!_filter.Passes(proxy)) continue;
-            var collider = ((ColliderProxy)proxy!).Collider;
-            if (JBoundingBox.Disjoint(collider.WorldBox, box)) continue;
             if (collider.OverlapsConvex(shape, orientation, position, box)) results[count++] = collider;
         }
-        _queryHits.Clear();
+        _candidates.Clear();
         return count;
     }
 

@@ -5,42 +5,49 @@ using Jitter2.LinearMath;
 namespace Platform.Physics;
 
 /// <summary>
-/// The colliders and rigid bodies of one engine on Jitter2's broadphase tree and narrow phase: their registry, the
-/// physics step and the queries. Colliders whose transform changed are re-synced before each step and before each
-/// query, so a query sees objects where they are now. Only a collider that moved, arrived or changed since the last
-/// step can begin or end a contact (<see cref="TriggerOverlaps"/> keeps those); two colliders at rest keep touching,
-/// or not, as they did.
+/// The colliders and rigid bodies of one engine: their registry, the physics step and the queries, on Jitter2's
+/// narrow phase. Small colliders are listed in a uniform grid (<see cref="ColliderGrid"/>), where a search costs the
+/// same in a world of a thousand colliders as in one of a hundred thousand; colliders too big for it (ground meshes,
+/// wide zones) sit in Jitter's broadphase tree, and every query asks both. Colliders whose transform changed are
+/// re-synced before each step and before each query, so a query sees objects where they are now. Only a collider that
+/// moved, arrived or changed since the last step can begin or end a contact (<see cref="TriggerOverlaps"/> keeps
+/// those); two colliders at rest keep touching, or not, as they did.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Edge of the grid's cells in world units: about the size of the common small collider, so that one
+    /// sits in one to eight cells and a cell holds a handful.</summary>
+    public const float GridCellSize = 4f;
+
+    // A collider that moves is listed with this much room around it, so that it is listed anew only every few steps.
+    private const float MovingMargin = GridCellSize / 8f;
+
     private readonly Engine _engine;
+    private readonly ColliderGrid _grid = new(GridCellSize);
     private readonly DynamicTree _tree;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _syncQueue = new();
-    private readonly List<Collider> _movers = new();
+    private readonly List<Collider> _changed = new();
+    private readonly List<Collider> _treeMovers = new();
     private const int RestAfterStillSteps = 25;
-    // The tree's own reinsertion work per step is a share of its leaves, within these bounds: a few dozen proxies need
-    // next to none, thousands of movers need the most to keep ray casts fast.
+    // The tree's own reinsertion work per step is a share of its leaves, within these bounds.
     private const int LeavesPerOptimizationReinsert = 64;
     private const int MaxOptimizationReinserts = 64;
     private readonly TriggerOverlaps _triggers;
     private readonly QueryFilter _filter = new();
     private readonly RayHitCollector _rayHits = new();
-    // Colliders whose contacts may have changed since the last step (each is a mover).
-    private int _changedCount;
-    private readonly List<IDynamicTreeProxy> _queryHits = new(256);
+    private readonly List<IDynamicTreeProxy> _treeHits = new(64);
+    private readonly List<Collider> _candidates = new(256);
     private int _nextId = 1;
+    private int _treeCount;
 
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _tree = new DynamicTree(static (a, b) => ((ColliderProxy)a).IsTrigger || ((ColliderProxy)b).IsTrigger)
-        {
-            // With many movers the tree degrades; a steady optimisation budget keeps ray casts fast (set each step).
-            EnableAutomaticOptimization = true,
-        };
-        _triggers = new TriggerOverlaps(engine, _tree);
+        // Trigger pairs are found around changed colliders (TriggerOverlaps), so the tree keeps no pair cache.
+        _tree = new DynamicTree(static (_, _) => false) { EnableAutomaticOptimization = true };
+        _triggers = new TriggerOverlaps(engine, _grid, _tree, () => _treeCount);
     }
 
     /// <summary>Acceleration applied to non-kinematic rigid bodies that use gravity.</summary>
@@ -51,14 +58,18 @@ public sealed partial class PhysicsWorld
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Pairs with a trigger that touched at the last step.</summary>
+    internal int TriggerPairCount => _triggers.Count;
+
+    internal ColliderGrid Grid => _grid;
+
     // --- registration ---
 
     internal void Register(Collider collider)
     {
-        if (collider.Proxy.InTree) return;
+        if (collider.IsInWorld) return;
         if (collider.Id == 0) collider.Id = _nextId++;
-        collider.Proxy.LayerBit = 1 << collider.Owner.Layer;
-        collider.Proxy.IsTrigger = collider.IsTrigger;
+        collider.LayerBit = 1 << collider.Owner.Layer;
         collider.SyncShape();
         var box = collider.WorldBox;
         if (!collider.ShapeIsValid || !float.IsFinite(box.Min.X + box.Min.Y + box.Min.Z + box.Max.X + box.Max.Y + box.Max.Z))
@@ -66,6 +77,33 @@ public sealed partial class PhysicsWorld
             _engine.Log.Error($"{collider}: its size or position is not a finite number; it takes no part in physics until it is re-enabled.", "Physics");
             return;
         }
+        if (!_grid.TryAdd(collider, 0f) && !TryAddToTree(collider)) return;
+        collider.StepCenter = box.Center;
+        collider.RegistryIndex = _colliders.Count;
+        _colliders.Add(collider);
+        _triggers.MakeRoom(_colliders.Count);
+        collider.Owner.LiveColliderCount++;
+        collider.IsInWorld = true;
+        if (collider.InGrid) _triggers.RefreshNear(collider);
+        // A newcomer is looked at in the next step like any collider that moved.
+        QueueSync(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (!collider.IsInWorld) return;
+        if (collider.InGrid) _grid.Remove(collider);
+        else RemoveFromTree(collider);
+        _triggers.Forget(collider);
+        collider.IsInWorld = false;
+        collider.Owner.LiveColliderCount--;
+        int index = collider.RegistryIndex;
+        _colliders.SwapRemoveAt(index).RegistryIndex = index;
+        collider.RegistryIndex = -1;
+    }
+
+    private bool TryAddToTree(Collider collider)
+    {
         try
         {
             _tree.AddProxy(collider.Proxy, false);
@@ -73,28 +111,20 @@ public sealed partial class PhysicsWorld
         catch (Exception e)
         {
             _engine.Log.Error($"{collider}: the broadphase refused it ({e.Message}); it takes no part in physics.", "Physics");
-            return;
+            return false;
         }
-        collider.StepCenter = box.Center;
-        collider.RegistryIndex = _colliders.Count;
-        _colliders.Add(collider);
-        collider.Owner.LiveColliderCount++;
         collider.Proxy.InTree = true;
-        // A newcomer starts as a mover: the tree prunes pairs of two resting proxies at random steps, which could
-        // drop the pair of a collider placed onto a standing one before its overlap is ever reported.
-        QueueSync(collider);
+        _treeCount++;
+        return true;
     }
 
-    internal void Unregister(Collider collider)
+    private void RemoveFromTree(Collider collider)
     {
         if (!collider.Proxy.InTree) return;
-        RemoveMover(collider);
+        RemoveTreeMover(collider);
         _tree.RemoveProxy(collider.Proxy);
         collider.Proxy.InTree = false;
-        collider.Owner.LiveColliderCount--;
-        int index = collider.RegistryIndex;
-        _colliders.SwapRemoveAt(index).RegistryIndex = index;
-        collider.RegistryIndex = -1;
+        _treeCount--;
     }
 
     internal void Register(Rigidbody body)
@@ -112,23 +142,18 @@ public sealed partial class PhysicsWorld
         body.RegistryIndex = -1;
     }
 
-    /// <summary>The tree keeps only pairs its filter accepts, so a collider that becomes a trigger goes back in.</summary>
-    internal void OnTriggerFlagChanged(Collider collider)
-    {
-        RemoveMover(collider);
-        _tree.RemoveProxy(collider.Proxy);
-        collider.SyncShape();
-        _tree.AddProxy(collider.Proxy, false);
-        QueueSync(collider); // as a newcomer: active until its pairs have been seen
-    }
+    /// <summary>A collider that becomes a trigger (or stops being one) has its contacts looked at again.</summary>
+    internal void OnTriggerFlagChanged(Collider collider) => QueueSync(collider);
 
     /// <summary>Called when an object with live colliders moves to another layer.</summary>
-    internal static void OnLayerChanged(SceneObject owner)
+    internal void OnLayerChanged(SceneObject owner)
     {
         var components = owner.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Collider { Proxy.InTree: true } collider) collider.Proxy.LayerBit = 1 << owner.Layer;
+            if (components[i] is not Collider { IsInWorld: true } collider) continue;
+            collider.LayerBit = 1 << owner.Layer;
+            QueueSync(collider); // the grid keeps a copy of the layer
         }
     }
 
@@ -145,14 +170,15 @@ public sealed partial class PhysicsWorld
         var components = owner.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Collider { Proxy.InTree: true } collider) QueueSync(collider);
+            if (components[i] is Collider { IsInWorld: true } collider) QueueSync(collider);
         }
     }
 
     /// <summary>
-    /// Brings moved colliders' shapes and boxes up to date. A moved collider becomes a mover: an active proxy that
-    /// the tree refreshes in its per-step update, fattened along its velocity. For a query between steps the tree
-    /// refreshes its movers the same way when any of them has left its node.
+    /// Brings moved colliders' shapes, boxes and grid cells up to date and marks them changed for the next step. A
+    /// collider that outgrows the grid moves to the tree, and one that shrinks back to it; one that moves in the tree
+    /// becomes an active proxy there, refreshed by the tree's per-step update and fattened along its velocity. For a
+    /// query between steps the tree refreshes its movers the same way when any of them has left its node.
     /// </summary>
     internal void SyncPending(bool forStep = false)
     {
@@ -160,20 +186,40 @@ public sealed partial class PhysicsWorld
         bool anyLeftItsNode = false;
         for (int i = 0; i < _syncQueue.Count; i++)
         {
+            // A crowd's colliders and transforms lie all over the heap: ask for those a few places on while this one syncs.
+            if (i + 8 < _syncQueue.Count) CacheHint.Prefetch(_syncQueue[i + 8]);
+            if (i + 4 < _syncQueue.Count) CacheHint.Prefetch(_syncQueue[i + 4].Transform);
             var collider = _syncQueue[i];
             collider.IsQueuedForSync = false;
-            if (!collider.Proxy.InTree) continue;
+            if (!collider.IsInWorld) continue;
             collider.SyncShape();
-            if (!collider.ContactsMayHaveChanged)
+            MarkChanged(collider);
+            if (collider.InGrid)
             {
-                collider.ContactsMayHaveChanged = true;
-                _changedCount++;
+                if (ColliderGrid.IsListingCurrent(collider)) continue;
+                if (_grid.TryRelist(collider, MovingMargin))
+                {
+                    _triggers.RefreshNear(collider);
+                    continue;
+                }
+                _triggers.DropNear(collider);
+                if (!TryAddToTree(collider))
+                {
+                    Unregister(collider);
+                    continue;
+                }
+            }
+            else if (_grid.TryAdd(collider, MovingMargin))
+            {
+                RemoveFromTree(collider);
+                _triggers.RefreshNear(collider);
+                continue;
             }
             if (collider.MoverIndex < 0)
             {
-                collider.MoverIndex = _movers.Count;
+                collider.MoverIndex = _treeMovers.Count;
                 collider.StillSteps = 0;
-                _movers.Add(collider);
+                _treeMovers.Add(collider);
                 _tree.ActivateProxy(collider.Proxy);
             }
             // Between steps only nodes the collider has left need reinserting; the step's tree update does the rest.
@@ -181,6 +227,13 @@ public sealed partial class PhysicsWorld
         }
         _syncQueue.Clear();
         if (anyLeftItsNode) RefreshMovedNodes();
+    }
+
+    private void MarkChanged(Collider collider)
+    {
+        if (collider.ChangedIndex >= 0) return;
+        collider.ChangedIndex = _changed.Count;
+        _changed.Add(collider);
     }
 
     // The tree's own update reinserts the movers that left their nodes with room along their velocity, so one moved
@@ -192,36 +245,33 @@ public sealed partial class PhysicsWorld
         _tree.Update(false, _engine.Time.FixedDeltaTime);
     }
 
-    /// <summary>Velocities of the movers for the tree's fattening; movers still for a while go back to rest.</summary>
-    private void UpdateMovers(float dt)
+    /// <summary>Velocities of the tree's movers for its fattening; movers still for a while go back to rest.</summary>
+    private void UpdateTreeMovers(float dt)
     {
         float inverse = 1f / dt;
-        for (int i = _movers.Count - 1; i >= 0; i--)
+        for (int i = _treeMovers.Count - 1; i >= 0; i--)
         {
-            var collider = _movers[i];
+            var collider = _treeMovers[i];
             var center = collider.WorldBox.Center;
             var velocity = (center - collider.StepCenter) * inverse;
             collider.StepCenter = center;
             collider.Proxy.Velocity = velocity;
-            // One that changed without moving (a new shape or flag) still has its contacts looked at this step.
-            if (velocity.LengthSquared() > 1e-8f || collider.ContactsMayHaveChanged)
+            if (velocity.LengthSquared() > 1e-8f || collider.ChangedIndex >= 0)
             {
                 collider.StillSteps = 0;
                 continue;
             }
             if (++collider.StillSteps < RestAfterStillSteps) continue;
             _tree.DeactivateProxy(collider.Proxy);
-            RemoveMover(collider);
+            RemoveTreeMover(collider);
         }
     }
 
-    // A collider off the movers' list has no change waiting to be looked at; it gets one again when it is synced.
-    private void RemoveMover(Collider collider)
+    private void RemoveTreeMover(Collider collider)
     {
-        ForgetChange(collider);
         int index = collider.MoverIndex;
         if (index < 0) return;
-        _movers.SwapRemoveAt(index).MoverIndex = index;
+        _treeMovers.SwapRemoveAt(index).MoverIndex = index;
         collider.MoverIndex = -1;
         collider.Proxy.Velocity = JVector.Zero;
     }
@@ -229,41 +279,54 @@ public sealed partial class PhysicsWorld
     // --- the step ---
 
     /// <summary>One physics step: rigid-body integration, then trigger detection and its callbacks.</summary>
-
     internal void Step(float dt)
     {
         var step = (Dt: dt, Gravity);
         for (int i = 0; i < _bodies.Count; i++)
             _engine.CallGuarded(_bodies[i], nameof(Rigidbody.Integrate), step, static (body, step) => ((Rigidbody)body).Integrate(step.Dt, step.Gravity));
         SyncPending(forStep: true);
-        UpdateMovers(dt);
-        _tree.AutomaticOptimizationBudget = Math.Clamp(_colliders.Count / LeavesPerOptimizationReinsert, 1, MaxOptimizationReinserts);
-        _tree.Update(false, dt);
-        _triggers.Step(_movers, _changedCount);
-        ClearChanges();
+        if (_treeMovers.Count > 0)
+        {
+            UpdateTreeMovers(dt);
+            _tree.AutomaticOptimizationBudget = Math.Clamp(_treeCount / LeavesPerOptimizationReinsert, 1, MaxOptimizationReinserts);
+            _tree.Update(false, dt);
+        }
+        _triggers.Step(_changed);
+        for (int i = 0; i < _changed.Count; i++) _changed[i].ChangedIndex = -1;
+        _changed.Clear();
+        // Callbacks run after the search: they may move, hide or destroy colliders.
         _triggers.DispatchEntered();
     }
 
-    private void ClearChanges()
-    {
-        if (_changedCount == 0) return;
-        for (int i = 0; i < _movers.Count; i++) _movers[i].ContactsMayHaveChanged = false;
-        _changedCount = 0;
-    }
+    // --- query helpers ---
 
-    private void ForgetChange(Collider collider)
-    {
-        if (!collider.ContactsMayHaveChanged) return;
-        collider.ContactsMayHaveChanged = false;
-        _changedCount--;
-    }
-
-    // --- queries ---
-
-    private QueryFilter.Scope BeginQuery(int layerMask, QueryTriggers triggers, Transform? ignoredHierarchy = null)
+    private QueryFilter.Settings BeginQuery(int layerMask, QueryTriggers triggers, Transform? ignoredHierarchy = null)
     {
         SyncPending();
-        return _filter.Begin(layerMask, triggers == QueryTriggers.Collide || (triggers == QueryTriggers.UseGlobal && QueriesHitTriggers),
-            ignoredHierarchy);
+        return new QueryFilter.Settings(layerMask,
+            triggers == QueryTriggers.Collide || (triggers == QueryTriggers.UseGlobal && QueriesHitTriggers), ignoredHierarchy);
+    }
+
+    /// <summary>Every collider passing the filter whose box overlaps <paramref name="box"/>, from the grid and the tree,
+    /// each once.</summary>
+    private void CollectCandidates(in JBoundingBox box, in QueryFilter.Settings settings, List<Collider> into)
+    {
+        int first = into.Count;
+        _grid.CollectOverlapping(box, settings.Grid, into);
+        // The grid compares listed boxes, which may be a little larger than the colliders.
+        for (int i = into.Count - 1; i >= first; i--)
+        {
+            var collider = into[i];
+            if (JBoundingBox.Disjoint(collider.WorldBox, box) || !settings.OutsideIgnored(collider)) into.SwapRemoveAt(i);
+        }
+        if (_treeCount == 0) return;
+        _treeHits.Clear();
+        _tree.Query(_treeHits, box);
+        for (int i = 0; i < _treeHits.Count; i++)
+        {
+            var collider = ((ColliderProxy)_treeHits[i]).Collider;
+            if (settings.Passes(collider) && !JBoundingBox.Disjoint(collider.WorldBox, box)) into.Add(collider);
+        }
+        _treeHits.Clear();
     }
 }

@@ -53,7 +53,7 @@ public sealed class SceneObject : EngineObject
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0..31.");
             _layer = value;
-            if (LiveColliderCount > 0) Physics.PhysicsWorld.OnLayerChanged(this);
+            if (LiveColliderCount > 0) Engine.Physics.OnLayerChanged(this);
         }
     }
 
