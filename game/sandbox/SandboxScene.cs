@@ -275,6 +275,8 @@ public static class SandboxScene
             t.Text = text;
             t.Color = color;
             t.CharacterSize = characterSize;
+            // Agents meet and pass each other; their labels stack instead of writing over each other.
+            t.KeepClear = true;
         });
         if (agent is not null)
         {

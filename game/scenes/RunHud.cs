@@ -61,8 +61,9 @@ public sealed partial class RunHud
 
         UiText bestScore = ValueBox(scene, "BestScore", ui, TopCentre, new Vector2(0, -20), new Vector2(220, 64), HudColour, "BEST");
         InRun inRun = BuildInRun(scene, ui, menu, flight, catches, bestScore.Owner.Transform.Parent!.Owner);
-        NoticeBanner notice = BuildNotice(scene, ui);
+        NoticeBanner notice = scene.CreateObject("NoticeKeeper").AddComponent<NoticeBanner>();
         StartScreen start = BuildStartMenu(scene, ui, menu, notice);
+        BuildNotice(scene, ui, notice);
 
         var (pausePanel, pauseDialog) = Dialog(scene, "PauseMenu", ui, new Vector2(460, 280));
         Label(scene, "Title", pauseDialog.Transform, TopCentre, new Vector2(0, -30), new Vector2(420, 70), "PAUSED", 52);
@@ -150,14 +151,14 @@ public sealed partial class RunHud
         return new InRun(scorePanel, preyScore, pause, attack, swipePanel, swipeHint, tapHint);
     }
 
-    private static NoticeBanner BuildNotice(Scene scene, Transform ui)
+    // Under the start menu, where the rate control that may need it is, and over everything drawn before it.
+    private static void BuildNotice(Scene scene, Transform ui, NoticeBanner notice)
     {
-        Vector2 size = new(640, 56);
-        SceneObject banner = Panel(scene, "Notice", ui, BottomCentre, new Vector2(0, 30), size, PanelColour);
-        UiText text = Label(scene, "Text", banner.Transform, Centre, Vector2.Zero, size - new Vector2(20, 0), "", 22);
-        NoticeBanner notice = scene.CreateObject("NoticeKeeper").AddComponent<NoticeBanner>(n => { n.banner = banner; n.text = text; });
+        Vector2 size = new(780, 50);
+        SceneObject banner = Panel(scene, "Notice", ui, BottomCentre, new Vector2(0, 12), size, PanelColour);
+        notice.banner = banner;
+        notice.text = Label(scene, "Text", banner.Transform, Centre, Vector2.Zero, size - new Vector2(20, 0), "", 22);
         banner.SetActive(false);
-        return notice;
     }
 
     private sealed record StartScreen(SceneObject Panel, UiButton Play, UiButton Rate);

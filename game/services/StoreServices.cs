@@ -14,6 +14,8 @@ public sealed class StoreServices : EngineSystem
 {
     internal const string LogSource = "StoreServices";
 
+    public static readonly HouseAd GameHouseAd = new("HAWK RUN", "Dive on the rabbits, mind the trees");
+
     private StoreSettings? _settings;
 
     public string SettingsFilePath => Path.Combine(Engine.Application.PersistentDataPath, StoreSettings.FileName);
@@ -68,6 +70,8 @@ public sealed class StoreServices : EngineSystem
         ads.SponsoredScreenSeconds = settings.SponsoredScreenSeconds;
         ads.LoadSeconds = settings.AdLoadSeconds;
         ads.LoadsFail = settings.AdLoadsFail;
+        // On the desktop the sponsored screen advertises the game itself.
+        ads.HouseAd = GameHouseAd;
         Engine.GetSystem<GamesServicesLayer>().SetLeaderboardId(StoreLeaderboards.HighScore, settings.HighScoreLeaderboardId);
     }
 }

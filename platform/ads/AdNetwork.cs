@@ -66,6 +66,13 @@ public sealed class AdNetwork : EngineSystem
 
     public SponsoredScreen Screen { get; } = new();
 
+    /// <summary>What the sponsored screen shows; the application sets its own.</summary>
+    public HouseAd HouseAd
+    {
+        get => Screen.HouseAd;
+        set => Screen.HouseAd = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     /// <summary>The application's one rewarded video: the same object on every call.</summary>
     public RewardedVideo RewardedVideo => _rewardedVideo ??= new RewardedVideo(this);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.UI;
 
 namespace Platform;
 
@@ -13,10 +14,10 @@ public enum GuiCommandKind
 /// One recorded drawing. A box with no <paramref name="Fill"/> is the host's usual dark panel; text with no
 /// <paramref name="Ink"/> is in the host's text colour and size, a box's at its top; a <paramref name="FontSize"/>
 /// of 0 is the host's size. A line runs from the rect's corner (X, Y) to <paramref name="End"/> in
-/// <paramref name="Ink"/>, the rect's width thick.
+/// <paramref name="Ink"/>, the rect's width thick. A label's text sits in its rect as <paramref name="Alignment"/> says.
 /// </summary>
 public readonly record struct GuiCommand(GuiCommandKind Kind, Rect Rect, string Text, Color? Fill = null, Color? Ink = null,
-    float FontSize = 0f, Vector2 End = default);
+    float FontSize = 0f, Vector2 End = default, TextAlignment Alignment = TextAlignment.UpperLeft);
 
 /// <summary>
 /// Immediate-mode on-screen drawing, recorded for the host. Unlike screen positions elsewhere, these rectangles
@@ -44,6 +45,10 @@ public sealed class ImmediateGui
     /// <summary>Text in <paramref name="ink"/> at <paramref name="fontSize"/> (0: the host's size).</summary>
     public void Label(Rect rect, string text, Color ink, float fontSize = 0f) =>
         _commands.Add(new GuiCommand(GuiCommandKind.Label, rect, text ?? string.Empty, Ink: ink, FontSize: fontSize));
+
+    /// <summary>Text in <paramref name="ink"/> at <paramref name="fontSize"/>, placed in its rect by <paramref name="alignment"/>.</summary>
+    public void Label(Rect rect, string text, Color ink, float fontSize, TextAlignment alignment) =>
+        _commands.Add(new GuiCommand(GuiCommandKind.Label, rect, text ?? string.Empty, Ink: ink, FontSize: fontSize, Alignment: alignment));
 
     /// <summary>A straight line, <paramref name="thickness"/> pixels wide.</summary>
     public void Line(Vector2 from, Vector2 to, Color color, float thickness = 1f) =>

@@ -19,7 +19,8 @@ internal sealed class DebugOverlay
 
     public const float RefreshSeconds = 0.25f;
     public const int LogLines = 12;
-    public const int LogLineLength = 90;
+    /// <summary>Longer lines are cut: the overlay stays narrow enough to keep clear of the middle of the view.</summary>
+    public const int LogLineLength = 56;
 
     private static readonly LogLevel[] Levels = [LogLevel.Info, LogLevel.Warning, LogLevel.Error];
 
@@ -92,10 +93,12 @@ internal sealed class DebugOverlay
         scene.FindObjectsOfType(_colliders);
         var text = new StringBuilder();
         var culture = CultureInfo.InvariantCulture;
-        text.Append(culture, $"frame {mean:F1} ms = {rate:F0} fps (last {StatsWindowSeconds:0.#} s, longest {longest:F1} ms), step + draw {work:F1} ms  {width}x{height}\n");
+        text.Append(culture, $"frame {mean:F1} ms = {rate:F0} fps over the last {StatsWindowSeconds:0.#} s, longest {longest:F1} ms\n");
+        text.Append(culture, $"step + draw {work:F1} ms  window {width}x{height}\n");
         text.Append(culture, $"objects {scene.ObjectCount}  colliders {_colliders.Count}");
         foreach (var (label, count) in options.DebugCounters) text.Append(culture, $"  {label} {Count(engine, label, count)}");
-        text.Append(culture, $"\nrenderers {drawn.Renderers} in {drawn.Calls} calls  delayed calls {engine.PendingDelayedCalls}  routines {engine.RunningRoutines}  scene {scene.Name}\n");
+        text.Append(culture, $"\nrenderers {drawn.Renderers} in {drawn.Calls} calls  scene {scene.Name}\n");
+        text.Append(culture, $"delayed calls {engine.PendingDelayedCalls}  routines {engine.RunningRoutines}\n");
         text.Append(culture, $"log: {LogLevel} and up (F4 changes)");
         foreach (var entry in LatestLog(engine.Log.Memory.Entries))
         {

@@ -11,7 +11,7 @@ namespace Platform.Desktop;
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
-    private const float OverlayFontSize = 15f;
+    private const float OverlayFontSize = 14f;
 
     private readonly FontSet _fonts;
 

@@ -18,6 +18,7 @@ internal sealed class UiDrawer : IDisposable
     private readonly EncodedText _scratch = new();
     private readonly EncodedText _labelScratch = new();
     private readonly List<EncodedText> _guiTexts = new();
+    private readonly List<Rectangle> _placedLabels = new();
 
     private readonly TextSprites _sprites;
 
@@ -62,8 +63,40 @@ internal sealed class UiDrawer : IDisposable
             var encoded = Encoded(text);
             var size = _fonts.Measure(encoded, fontSize);
             var center = RaylibConvert.ToRaylibPoint(new Vector2(screen.X, screen.Y), height);
-            _fonts.Draw(encoded, center - size * 0.5f, fontSize, text.Color.ToRaylib());
+            var topLeft = center - size * 0.5f;
+            if (text.KeepClear) topLeft = ClearOfPlacedLabels(topLeft, size);
+            _fonts.Draw(encoded, topLeft, fontSize, text.Color.ToRaylib());
         }
+        _placedLabels.Clear();
+    }
+
+    private Vector2 ClearOfPlacedLabels(Vector2 topLeft, Vector2 size)
+    {
+        var rect = PlaceClear(new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y), _placedLabels);
+        _placedLabels.Add(rect);
+        return new Vector2(rect.X, rect.Y);
+    }
+
+    /// <summary>
+    /// Where a label's <paramref name="rect"/> (top-left based) goes so that it covers none of <paramref name="placed"/>:
+    /// as it is, or moved up past each one it would cover.
+    /// </summary>
+    internal static Rectangle PlaceClear(Rectangle rect, IReadOnlyList<Rectangle> placed)
+    {
+        const float gap = 2f;
+        // Moving only ever goes up, so each placed label is passed at most once and this ends.
+        for (bool moved = true; moved;)
+        {
+            moved = false;
+            foreach (var other in placed)
+            {
+                if (rect.X >= other.X + other.Width || other.X >= rect.X + rect.Width) continue;
+                if (rect.Y >= other.Y + other.Height || other.Y >= rect.Y + rect.Height) continue;
+                rect.Y = other.Y - rect.Height - gap;
+                moved = true;
+            }
+        }
+        return rect;
     }
 
     public void DrawImmediateGui(IReadOnlyList<GuiCommand> commands)
@@ -99,7 +132,7 @@ internal sealed class UiDrawer : IDisposable
                         DrawAligned(_guiTexts[i].Update(command.Text), rect, fontSize, TextAlignment.UpperCenter, hostText, padding: 4f);
                     break;
                 default:
-                    DrawAligned(_guiTexts[i].Update(command.Text), rect, fontSize, TextAlignment.UpperLeft,
+                    DrawAligned(_guiTexts[i].Update(command.Text), rect, fontSize, command.Alignment,
                         command.Ink is { } ink ? ink.ToRaylib() : hostText, padding: 2f);
                     break;
             }

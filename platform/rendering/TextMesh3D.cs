@@ -12,6 +12,12 @@ public sealed class TextMesh3D : Component
     /// <summary>Height of a line of text in world units.</summary>
     public float CharacterSize { get; set; } = 1f;
 
+    /// <summary>
+    /// A label that must stay readable where its objects crowd: drawn where it would cover another such label, it is
+    /// moved up on the screen until it clears it.
+    /// </summary>
+    public bool KeepClear { get; set; }
+
     /// <summary>Whatever the drawing host keeps per text (its encoded copy); the engine never reads it.</summary>
     public object? HostCache { get; set; }
 

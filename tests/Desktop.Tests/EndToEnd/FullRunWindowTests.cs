@@ -107,7 +107,8 @@ public sealed class FullRunWindowTests : IDisposable
         screen.WaitFor($"game over with the continue offer (tree at {first})", CrashLimit, s => IsDark(s, gameOver.Inset(8), 0.6f) && IsOrange(s, watchAd));
 
         screen.Click(watchAd.CentreX, watchAd.CentreY);
-        Box countdown = new(StartLayout.WindowWidth / 2 - 200, (int)(StartLayout.WindowHeight * 0.60f), 400, 40);
+        // The card's bar fills up and its seconds count down in the lower part of the middle of the window.
+        Box countdown = new(StartLayout.WindowWidth / 2 - 280, (int)(StartLayout.WindowHeight * 0.64f), 560, 70);
         var sponsored = screen.WaitFor("the sponsored screen over the whole window", StepLimit, s => IsSponsored(s, score));
         screen.WaitFor("the sponsored screen counting down", StepLimit, s => IsSponsored(s, score) && s.ChangedPixels(sponsored, countdown.Left, countdown.Top, countdown.Width, countdown.Height) > 15);
         screen.WaitFor("the run continuing with its score", StepLimit, s => !IsSponsored(s, score) && !IsDark(s, gameOver.Inset(8), 0.6f) && IsDark(s, score.Inset(4)));

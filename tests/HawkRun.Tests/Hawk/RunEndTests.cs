@@ -15,6 +15,20 @@ public sealed class RunEndTests
         run.Step(2);
     }
 
+    /// <summary>Runs <paramref name="test"/> over a data folder of its own that several launches share.</summary>
+    private static void InDataFolder(Action<string> test)
+    {
+        string data = RunFixture.NewDataDirectory();
+        try
+        {
+            test(data);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     private static string ProfilePath(RunFixture run) => Path.Combine(run.Engine.Application.PersistentDataPath, "Profile.bin");
 
     private static float BestOnDisk(RunFixture run)
@@ -47,8 +61,7 @@ public sealed class RunEndTests
     [Fact]
     public void ARunThatEndsBelowTheBest_LeavesTheSaveFileAlone()
     {
-        string data = RunFixture.NewDataDirectory();
-        try
+        InDataFolder(data =>
         {
             WriteBest(data, 20);
             using var run = new RunFixture(data);
@@ -60,18 +73,13 @@ public sealed class RunEndTests
 
             Assert.Equal(before, File.GetLastWriteTimeUtc(ProfilePath(run)));
             Assert.Equal(20, BestOnDisk(run));
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        });
     }
 
     [Fact]
     public void EveryFinishedRun_GoesOntoTheLeaderboardOnce_AContinuedOneOnlyAtItsEnd()
     {
-        string data = RunFixture.NewDataDirectory();
-        try
+        InDataFolder(data =>
         {
             using (var run = new RunFixture(data))
             {
@@ -98,11 +106,7 @@ public sealed class RunEndTests
                 run.RunFor(1);
                 Assert.Equal([10, 0], Leaderboard(run));
             }
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        });
     }
 
     [Fact]
@@ -122,8 +126,7 @@ public sealed class RunEndTests
     [Fact]
     public void TheGameOverScreen_ShowsNoNewBest_ForARunBelowIt()
     {
-        string data = RunFixture.NewDataDirectory();
-        try
+        InDataFolder(data =>
         {
             WriteBest(data, 6);
             using var run = new RunFixture(data);
@@ -135,11 +138,7 @@ public sealed class RunEndTests
             Assert.Equal("2", summary.scoreText.Text);
             Assert.Equal("6", summary.bestText.Text);
             Assert.False(summary.newBestText.Owner.ActiveInHierarchy);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        });
     }
 
     // An earlier session that reached this best; its crash is what wrote it.

@@ -326,11 +326,11 @@ public sealed class AdNetworkTests : IDisposable
 
         var gui = _engine.CollectImmediateGui();
 
-        Assert.Equal(new Rect(0f, 0f, width, height), gui.Commands[0].Rect);
-        var close = Assert.Single(gui.Commands, c => c.Text == "X");
-        Assert.Equal(GuiCommandKind.Box, close.Kind);
+        // The network's own full-window panel is the widget in front of everything, under the drawn screen.
+        var front = _engine.GetSystem<UiSystem>().Widgets[^1];
+        Assert.Equal(new Rect(0f, 0f, width, height), front.ScreenRect);
         // Top-right in the GUI's top-left layout: the same place the pointer hit-test uses.
-        Assert.Equal(new Rect(width - 88f, 24f, 64f, 64f), close.Rect);
+        Assert.Contains(gui.Commands, c => c.Kind == GuiCommandKind.Box && c.Rect == new Rect(width - 88f, 24f, 64f, 64f));
         Assert.True(SponsoredScreen.IsOnCloseControl(new Vector2(width - 30f, height - 30f), width, height));
         Assert.Contains(gui.Commands, c => c.Text == "Reward in 5 s");
 
@@ -396,5 +396,45 @@ public sealed class AdNetworkTests : IDisposable
 
         Assert.False(ads.Screen.IsShowing);
         Assert.Equal(AdState.NotLoaded, ads.RewardedVideo.State);
+    }
+
+    // The house advertisement: the application's own title centred on a card in the middle of the window, a bar that
+    // fills with the time watched, and a close control drawn as a cross inside the corner it answers to.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(640, 720)]
+    public void TheSponsoredScreen_ShowsTheHouseAdCentred_WithAProgressBarAndACloseCross(int width, int height)
+    {
+        _engine.Screen.Width = width;
+        _engine.Screen.Height = height;
+        _ads.HouseAd = new HouseAd("BOAT RACE", "Sail faster");
+        _ads.SponsoredScreenSeconds = 4;
+        var video = LoadedVideo();
+        video.Show();
+        _engine.RunFor(1f, Frame);
+
+        var gui = new ImmediateGui();
+        _ads.Screen.Draw(gui, width, height);
+        var commands = gui.Commands;
+
+        var title = Assert.Single(commands, c => c.Text == "BOAT RACE");
+        Assert.Equal(TextAlignment.MiddleCenter, title.Alignment);
+        Assert.Equal(width / 2f, title.Rect.Center.X, 1);
+        Assert.Contains(commands, c => c.Text == "Sail faster");
+        Assert.Contains(commands, c => c.Text == _ads.Screen.CountdownText);
+
+        // Track and fill share their left edge; the fill has the share of the track that has been watched.
+        var boxes = commands.Where(c => c.Kind == GuiCommandKind.Box).ToList();
+        var (track, fill) = boxes.SelectMany(t => boxes.Where(f => f.Rect.X == t.Rect.X && f.Rect.Y == t.Rect.Y && f.Rect.Width < t.Rect.Width)
+            .Select(f => (t, f))).Single();
+        Assert.Equal(_ads.Screen.Progress, fill.Rect.Width / track.Rect.Width, 2);
+        Assert.InRange(_ads.Screen.Progress, 0.2f, 0.3f);
+
+        var close = SponsoredScreen.CloseControlRect(width, height);
+        var closeOnScreen = close with { Y = height - close.Y - close.Height };
+        var cross = commands.Where(c => c.Kind == GuiCommandKind.Line && closeOnScreen.Contains(new Vector2(c.Rect.X, c.Rect.Y))).ToList();
+        Assert.Equal(2, cross.Count);
+        Assert.All(cross, line => Assert.True(closeOnScreen.Contains(line.End)));
     }
 }
