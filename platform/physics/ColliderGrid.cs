@@ -235,9 +235,10 @@ internal sealed class ColliderGrid
         _listsInUse[sizeClass]++;
         var spares = _spareLists[sizeClass];
         if (spares.Count > 0) return spares.Pop();
-        // Out of spares: make a stock of half as many lists of this size as are in use, so that their number wandering
-        // up now and then takes from it instead of allocating in that frame.
-        int stock = Math.Max(8, _listsInUse[sizeClass] / 2);
+        // Out of spares: make a stock in proportion to the grid (an eighth as many lists as there are cells) and to the
+        // lists of this size in use, so that their number wandering up now and then takes from it instead of
+        // allocating in that frame.
+        int stock = Math.Max(8, Math.Max(_liveCells / 8, _listsInUse[sizeClass] / 2));
         for (int i = 1; i < stock; i++) spares.Push(new Entry[length]);
         return new Entry[length];
     }
@@ -317,9 +318,9 @@ internal sealed class ColliderGrid
         int y = Math.Clamp(Layer(first.Y), _bounds.MinY, _bounds.MaxY);
         int z = Math.Clamp(Coordinate(first.Z), _bounds.MinZ, _bounds.MaxZ);
         var walk = new CellWalk(x, y, z,
-            new AxisWalk(origin.X, direction.X, x, 0f, _cellSize),
+            new AxisWalk(origin.X, direction.X, x, ColumnOffset, _cellSize),
             new AxisWalk(origin.Y, direction.Y, y, LayerOffset, _cellSize),
-            new AxisWalk(origin.Z, direction.Z, z, 0f, _cellSize));
+            new AxisWalk(origin.Z, direction.Z, z, ColumnOffset, _cellSize));
         // In a big world each cell is a wait on memory, and the cells a ray will cross are known: ask for the table
         // slot two cells ahead and the list of the next one while this one is read.
         var ahead = walk.Advanced();
@@ -413,11 +414,14 @@ internal sealed class ColliderGrid
 
     // --- cells and keys ---
 
-    // Ground-level scenery sits around y = 0: the layers of cells are offset by half a cell so that a boundary between
-    // them does not run through it, and a collider standing on the ground is listed in one layer, not two.
+    // Where the cells start along each axis, in cells. Ground-level scenery sits around y = 0: the layers are offset by
+    // half a cell so that a boundary between them does not run through it. Layouts put things at round coordinates
+    // (every 2, 4 or 10 units): across the ground the boundaries sit at an odd fraction of a cell, so that a small
+    // collider at a round place is listed in one cell, not two or four.
+    private const float ColumnOffset = 0.37f;
     private const float LayerOffset = 0.5f;
 
-    private int Coordinate(float value) => (int)MathF.Floor(value * _inverseCellSize);
+    private int Coordinate(float value) => (int)MathF.Floor(value * _inverseCellSize + ColumnOffset);
 
     private int Layer(float y) => (int)MathF.Floor(y * _inverseCellSize + LayerOffset);
 
@@ -433,8 +437,8 @@ internal sealed class ColliderGrid
     private bool TryRangeOf(in JBoundingBox box, out GridCellRange range)
     {
         const float reach = CoordinateLimit - 1;
-        float lx = box.Min.X * _inverseCellSize, ly = box.Min.Y * _inverseCellSize + LayerOffset, lz = box.Min.Z * _inverseCellSize;
-        float hx = box.Max.X * _inverseCellSize, hy = box.Max.Y * _inverseCellSize + LayerOffset, hz = box.Max.Z * _inverseCellSize;
+        float lx = box.Min.X * _inverseCellSize + ColumnOffset, ly = box.Min.Y * _inverseCellSize + LayerOffset, lz = box.Min.Z * _inverseCellSize + ColumnOffset;
+        float hx = box.Max.X * _inverseCellSize + ColumnOffset, hy = box.Max.Y * _inverseCellSize + LayerOffset, hz = box.Max.Z * _inverseCellSize + ColumnOffset;
         // Written so that NaN fails too.
         if (!(lx >= -reach && ly >= -reach && lz >= -reach && hx <= reach && hy <= reach && hz <= reach
               && lx <= hx && ly <= hy && lz <= hz))
@@ -553,8 +557,8 @@ internal sealed class ColliderGrid
 
     // The world box of the live cells, grown by a moving box's half size.
     private JBoundingBox BoundsBox(in JVector grow) => new(
-        new JVector(_bounds.MinX, _bounds.MinY - LayerOffset, _bounds.MinZ) * _cellSize - grow,
-        new JVector(_bounds.MaxX + 1, _bounds.MaxY + 1 - LayerOffset, _bounds.MaxZ + 1) * _cellSize + grow);
+        new JVector(_bounds.MinX - ColumnOffset, _bounds.MinY - LayerOffset, _bounds.MinZ - ColumnOffset) * _cellSize - grow,
+        new JVector(_bounds.MaxX + 1 - ColumnOffset, _bounds.MaxY + 1 - LayerOffset, _bounds.MaxZ + 1 - ColumnOffset) * _cellSize + grow);
 
     private static JVector Inverse(in JVector direction) => new(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
 
