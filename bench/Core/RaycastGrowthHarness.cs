@@ -6,7 +6,8 @@ namespace Bench.Core;
 /// <summary>
 /// The cost of one ray cast of 50 units as the frame scene grows: 5,000 objects (1,000 moving) at 1x, 20,000 at 4x,
 /// 80,000 at 16x, the same spacing throughout, so a ray meets as many colliders at every size and only the search for
-/// them can grow. Batches of 10,000 rays from points spread over the whole scene; the movers move between batches.
+/// them can grow. Batches of 10,000 rays from points spread over the whole scene; the movers move between batches, and
+/// their colliders are brought up to date before a batch starts.
 /// Args: [rounds] [batches a round] (defaults 10, 5).
 /// </summary>
 public sealed class RaycastGrowthHarness : IHarness, IChecked
@@ -43,6 +44,12 @@ public sealed class RaycastGrowthHarness : IHarness, IChecked
             {
                 for (int i = 0; i < Rays; i++) engine.Physics.Raycast(origins[i], directions[i], out _, 50f);
             },
-            Before: () => engine.Step(1f / 60f));
+            // The step moves the movers and their colliders are re-synced at the next query; that is work per mover,
+            // which the frame harness measures, so it is done before the batch and the batch times rays alone.
+            Before: () =>
+            {
+                engine.Step(1f / 60f);
+                engine.Physics.SyncPending();
+            });
     }
 }

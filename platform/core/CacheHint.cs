@@ -18,4 +18,11 @@ internal static class CacheHint
         Sse.Prefetch0(address);
         Sse.Prefetch0(address + 64);
     }
+
+    /// <summary>Asks for the cache line of an array element or field.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(ref T location)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref location));
+    }
 }

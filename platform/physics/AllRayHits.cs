@@ -7,7 +7,7 @@ internal readonly struct AllRayHits(JVector origin, JVector direction, RayHitCol
 {
     public void Visit(in ColliderGrid.Entry entry, float enter, ref float limit)
     {
-        if (entry.Collider.Proxy.RayCast(origin, direction, out var normal, out float lambda) && lambda < limit)
+        if (entry.RayCast(origin, direction, out var normal, out float lambda) && lambda < limit)
             collector.Add(entry.Collider, lambda, normal);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Platform.Physics;
@@ -9,10 +8,6 @@ namespace Platform.Physics;
 public sealed class BoxCollider : ConvexCollider<SupportPrimitives.Box>
 {
     private Vector3 _size = Vector3.One;
-
-    // Jitter's box shape answers rays with a slab test; the general support-map ray cast iterates. The shape
-    // has no body, so it sits at the origin unrotated: rays are moved into the box's frame.
-    private readonly BoxShape _rayShape = new(1f);
 
     // The pose and size last synced, for the cell test.
     private Vector3 _worldHalf, _worldCenter;
@@ -33,8 +28,6 @@ public sealed class BoxCollider : ConvexCollider<SupportPrimitives.Box>
         if (!ShapeIsValid) half = center = Vector3.Zero;
         half = Extent(half);
         Shape = SupportPrimitives.CreateBox(half.ToJ());
-        var full = (half * 2f).ToJ();
-        if (full.X > 0f && full.Y > 0f && full.Z > 0f && !_rayShape.Size.Equals(full)) _rayShape.Size = full;
         Orientation = rotation.ToJ();
         Position = center.ToJ();
         WorldBox = JitterMath.RotatedBox(center, half, rotation);
@@ -59,13 +52,13 @@ public sealed class BoxCollider : ConvexCollider<SupportPrimitives.Box>
     internal override bool? OverlapsCell(Vector3 cellCenter, float cellHalf) =>
         CellOverlap.Box(_worldCenter, _worldHalf, _worldRotation, cellCenter, cellHalf);
 
+    // A slab test in the box's own frame: the general support-map ray cast iterates.
     internal override bool RayCastShape(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
-        var size = _rayShape.Size;
-        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f)) return base.RayCastShape(origin, direction, out normal, out lambda);
         var localOrigin = JVector.ConjugatedTransform(origin - Position, Orientation);
         var localDirection = JVector.ConjugatedTransform(direction, Orientation);
-        if (!_rayShape.LocalRayCast(localOrigin, localDirection, out var localNormal, out lambda))
+        var half = _worldHalf.ToJ();
+        if (!ClosedFormRays.AlignedBox(localOrigin, localDirection, -half, half, out var localNormal, out lambda))
         {
             normal = JVector.Zero;
             return false;
@@ -73,4 +66,10 @@ public sealed class BoxCollider : ConvexCollider<SupportPrimitives.Box>
         normal = JVector.Transform(localNormal, Orientation);
         return true;
     }
+
+    // An unturned box is its own world box.
+    internal override ListedShape ExactShape =>
+        ShapeIsValid && MathF.Abs(Orientation.X) < 1e-6f && MathF.Abs(Orientation.Y) < 1e-6f && MathF.Abs(Orientation.Z) < 1e-6f
+            ? ListedShape.AlignedBox
+            : ListedShape.Other;
 }

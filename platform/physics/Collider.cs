@@ -31,6 +31,7 @@ public abstract class Collider : Component
     internal GridCellRange GridCells;
     internal int ListedLayerBit;
     internal bool ListedAsTrigger;
+    internal bool ListedExactly;
     // Place in the world's list of colliders synced since the last step, whose contacts may have begun or ended; -1
     // when not on it.
     internal int ChangedIndex = -1;
@@ -101,6 +102,14 @@ public abstract class Collider : Component
     internal abstract void UpdateWorldShape(Transform transform);
 
     internal abstract bool RayCastShape(in JVector origin, in JVector direction, out JVector normal, out float lambda);
+
+    /// <summary>A ray that starts inside a convex collider does not hit it (an eye inside its own body must see out).</summary>
+    internal bool RayCastFromOutside(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        RayCastShape(origin, direction, out normal, out lambda) && lambda > 0f;
+
+    /// <summary>What the collider's world box says of its shape: a sphere or an unturned box is the box itself, so
+    /// a search can answer from the grid's copy while the collider rests.</summary>
+    internal virtual ListedShape ExactShape => ListedShape.Other;
 
     internal abstract bool SweepShape<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable;

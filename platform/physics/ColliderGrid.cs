@@ -28,6 +28,16 @@ internal sealed class ColliderGrid
         public Collider Collider;
         public int LayerBit;
         public bool IsTrigger;
+        public ListedShape Shape;
+
+        /// <summary>The ray test of the listed collider: from this copy when it tells the shape exactly, so a resting
+        /// sphere or unturned box is answered without visiting the collider.</summary>
+        public readonly bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) => Shape switch
+        {
+            ListedShape.Sphere => ClosedFormRays.Sphere(origin, direction, (Box.Min + Box.Max) * 0.5f, (Box.Max.X - Box.Min.X) * 0.5f, out normal, out lambda),
+            ListedShape.AlignedBox => ClosedFormRays.AlignedBox(origin, direction, Box.Min, Box.Max, out normal, out lambda),
+            _ => Collider.RayCastFromOutside(origin, direction, out normal, out lambda),
+        };
     }
 
     /// <summary>Which listings a search hands on: a layer mask, whether triggers count, or only triggers.</summary>
@@ -78,6 +88,9 @@ internal sealed class ColliderGrid
         _pad = cellSize * 1e-4f;
         _shift = 64 - 10;
         _table = NewTable(1 << 10);
+        // A few lists of each size a crowded cell may reach, so the first crowd to gather does not allocate.
+        for (int sizeClass = 0; sizeClass < 5; sizeClass++)
+            for (int i = 0; i < 8; i++) _spareLists[sizeClass].Push(new Entry[SmallestList << sizeClass]);
     }
 
     public float CellSize => _cellSize;
@@ -98,20 +111,21 @@ internal sealed class ColliderGrid
     {
         var listed = Grown(collider.WorldBox, margin);
         if (!TryListedRange(listed, out var range)) return false;
-        var entry = EntryOf(collider, listed);
+        var entry = EntryOf(collider, listed, margin);
         for (int x = range.MinX; x <= range.MaxX; x++)
             for (int y = range.MinY; y <= range.MaxY; y++)
                 for (int z = range.MinZ; z <= range.MaxZ; z++)
                     Append(CellFor(x, y, z), entry);
-        Remember(collider, listed, range);
+        Remember(collider, listed, range, margin);
         collider.InGrid = true;
         return true;
     }
 
-    /// <summary>Whether the listings still hold for the collider: its box inside the listed one, same layer and flag.</summary>
+    /// <summary>Whether the listings still hold for a collider that changed: listed with room, its box still inside
+    /// the listed one, same layer and flag. One listed exactly (at rest so far) is listed anew with room.</summary>
     public static bool IsListingCurrent(Collider collider) =>
-        JBoundingBox.Contains(collider.GridBox, collider.WorldBox) && collider.ListedLayerBit == collider.LayerBit
-        && collider.ListedAsTrigger == collider.IsTrigger;
+        !collider.ListedExactly && JBoundingBox.Contains(collider.GridBox, collider.WorldBox)
+        && collider.ListedLayerBit == collider.LayerBit && collider.ListedAsTrigger == collider.IsTrigger;
 
     /// <summary>
     /// Lists a listed collider anew, with its box grown by <paramref name="margin"/>; false (and no longer listed) when
@@ -126,7 +140,7 @@ internal sealed class ColliderGrid
             Remove(collider);
             return false;
         }
-        var entry = EntryOf(collider, listed);
+        var entry = EntryOf(collider, listed, margin);
         for (int x = old.MinX; x <= old.MaxX; x++)
             for (int y = old.MinY; y <= old.MaxY; y++)
                 for (int z = old.MinZ; z <= old.MaxZ; z++)
@@ -138,7 +152,7 @@ internal sealed class ColliderGrid
                     if (old.Contains(x, y, z)) Overwrite(Find(Key(x, y, z)), entry);
                     else Append(CellFor(x, y, z), entry);
                 }
-        Remember(collider, listed, range);
+        Remember(collider, listed, range, margin);
         return true;
     }
 
@@ -156,16 +170,18 @@ internal sealed class ColliderGrid
     private static JBoundingBox Grown(in JBoundingBox box, float margin) =>
         margin > 0f ? new JBoundingBox(box.Min - new JVector(margin), box.Max + new JVector(margin)) : box;
 
-    private static Entry EntryOf(Collider collider, in JBoundingBox listed) => new()
+    private static Entry EntryOf(Collider collider, in JBoundingBox listed, float margin) => new()
     {
         Box = listed,
         Collider = collider,
         LayerBit = collider.LayerBit,
         IsTrigger = collider.IsTrigger,
+        Shape = margin > 0f ? ListedShape.Other : collider.ExactShape,
     };
 
-    private static void Remember(Collider collider, in JBoundingBox listed, in GridCellRange range)
+    private static void Remember(Collider collider, in JBoundingBox listed, in GridCellRange range, float margin)
     {
+        collider.ListedExactly = !(margin > 0f);
         collider.GridBox = listed;
         collider.GridCells = range;
         collider.ListedLayerBit = collider.LayerBit;
@@ -219,9 +235,9 @@ internal sealed class ColliderGrid
         _listsInUse[sizeClass]++;
         var spares = _spareLists[sizeClass];
         if (spares.Count > 0) return spares.Pop();
-        // Out of spares: make a stock of a quarter of the lists of this size in use, so that their number wandering
+        // Out of spares: make a stock of half as many lists of this size as are in use, so that their number wandering
         // up now and then takes from it instead of allocating in that frame.
-        int stock = Math.Max(4, _listsInUse[sizeClass] / 4);
+        int stock = Math.Max(8, _listsInUse[sizeClass] / 2);
         for (int i = 1; i < stock; i++) spares.Push(new Entry[length]);
         return new Entry[length];
     }
@@ -300,16 +316,29 @@ internal sealed class ColliderGrid
         int x = Math.Clamp(Coordinate(first.X), _bounds.MinX, _bounds.MaxX);
         int y = Math.Clamp(Layer(first.Y), _bounds.MinY, _bounds.MaxY);
         int z = Math.Clamp(Coordinate(first.Z), _bounds.MinZ, _bounds.MaxZ);
-        var walk = new AxisWalk(origin.X, direction.X, x, 0f, _cellSize);
-        var walkY = new AxisWalk(origin.Y, direction.Y, y, LayerOffset, _cellSize);
-        var walkZ = new AxisWalk(origin.Z, direction.Z, z, 0f, _cellSize);
+        var walk = new CellWalk(x, y, z,
+            new AxisWalk(origin.X, direction.X, x, 0f, _cellSize),
+            new AxisWalk(origin.Y, direction.Y, y, LayerOffset, _cellSize),
+            new AxisWalk(origin.Z, direction.Z, z, 0f, _cellSize));
+        // In a big world each cell is a wait on memory, and the cells a ray will cross are known: ask for the table
+        // slot two cells ahead and the list of the next one while this one is read.
+        var ahead = walk.Advanced();
+        var further = ahead.Advanced();
+        PrefetchSlot(ahead);
+        int slot = Find(Key(x, y, z));
+        int aheadSlot = -2;
         while (true)
         {
-            float exit = MathF.Min(walk.Next, MathF.Min(walkY.Next, walkZ.Next));
-            int cellIndex = Find(Key(x, y, z));
-            if (cellIndex >= 0)
+            PrefetchSlot(further);
+            if (aheadSlot == -2 && _bounds.Contains(ahead.X, ahead.Y, ahead.Z))
             {
-                ref var cell = ref _table[cellIndex];
+                aheadSlot = Find(Key(ahead.X, ahead.Y, ahead.Z));
+                if (aheadSlot >= 0) CacheHint.Prefetch(_table[aheadSlot].Entries);
+            }
+            float exit = walk.Exit;
+            if (slot >= 0)
+            {
+                ref var cell = ref _table[slot];
                 var entries = cell.Entries;
                 for (int i = 0; i < cell.Count; i++)
                 {
@@ -320,11 +349,18 @@ internal sealed class ColliderGrid
                 }
             }
             if (limit <= exit || exit >= end) return;
-            if (walk.Next <= walkY.Next && walk.Next <= walkZ.Next) x = walk.Advance(x);
-            else if (walkY.Next <= walkZ.Next) y = walkY.Advance(y);
-            else z = walkZ.Advance(z);
-            if (!_bounds.Contains(x, y, z)) return;
+            walk = ahead;
+            ahead = further;
+            further = further.Advanced();
+            if (!_bounds.Contains(walk.X, walk.Y, walk.Z)) return;
+            slot = aheadSlot >= -1 ? aheadSlot : Find(Key(walk.X, walk.Y, walk.Z));
+            aheadSlot = -2;
         }
+    }
+
+    private unsafe void PrefetchSlot(in CellWalk cell)
+    {
+        if (_bounds.Contains(cell.X, cell.Y, cell.Z)) CacheHint.Prefetch(ref _table[Slot(Key(cell.X, cell.Y, cell.Z))]);
     }
 
     /// <summary>
@@ -546,33 +582,46 @@ internal sealed class ColliderGrid
         return enter <= leave;
     }
 
-    /// <summary>One axis of a ray's walk from cell to cell: the distance at which it crosses into the next cell.</summary>
-    private struct AxisWalk
+    /// <summary>A ray's place in its walk from cell to cell: the cell and where it crosses into the next along each axis.</summary>
+    private readonly record struct CellWalk(int X, int Y, int Z, AxisWalk AlongX, AxisWalk AlongY, AxisWalk AlongZ)
     {
-        private readonly int _step;
+        /// <summary>Where the ray leaves the cell.</summary>
+        public float Exit => MathF.Min(AlongX.Next, MathF.Min(AlongY.Next, AlongZ.Next));
+
+        public CellWalk Advanced()
+        {
+            if (AlongX.Next <= AlongY.Next && AlongX.Next <= AlongZ.Next) return this with { X = X + AlongX.Step, AlongX = AlongX.Advanced() };
+            if (AlongY.Next <= AlongZ.Next) return this with { Y = Y + AlongY.Step, AlongY = AlongY.Advanced() };
+            return this with { Z = Z + AlongZ.Step, AlongZ = AlongZ.Advanced() };
+        }
+    }
+
+    /// <summary>One axis of a ray's walk from cell to cell: the distance at which it crosses into the next cell.</summary>
+    private readonly record struct AxisWalk
+    {
         private readonly float _delta;
-        public float Next;
 
         /// <param name="offset">Where the axis's cells start, in cells.</param>
         public AxisWalk(float origin, float direction, int cell, float offset, float cellSize)
         {
             if (direction == 0f)
             {
-                _step = 0;
+                Step = 0;
                 _delta = float.PositiveInfinity;
                 Next = float.PositiveInfinity;
                 return;
             }
-            _step = direction > 0f ? 1 : -1;
+            Step = direction > 0f ? 1 : -1;
             _delta = cellSize / MathF.Abs(direction);
             float boundary = (cell + (direction > 0f ? 1 : 0) - offset) * cellSize;
             Next = (boundary - origin) / direction;
         }
 
-        public int Advance(int cell)
-        {
-            Next += _delta;
-            return cell + _step;
-        }
+        public int Step { get; }
+
+        /// <summary>The distance at which the ray crosses into the next cell along this axis.</summary>
+        public float Next { get; private init; }
+
+        public AxisWalk Advanced() => this with { Next = Next + _delta };
     }
 }

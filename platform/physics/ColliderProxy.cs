@@ -19,9 +19,8 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     // The engine keeps the box current when it syncs the collider's pose; nothing to do when the tree asks.
     public void UpdateWorldBoundingBox(float dt = 0f) { }
 
-    // A ray that starts inside a convex collider does not hit it (an eye inside its own body must see out).
     public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
-        Collider.RayCastShape(origin, direction, out normal, out lambda) && lambda > 0f;
+        Collider.RayCastFromOutside(origin, direction, out normal, out lambda);
 
     public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable =>

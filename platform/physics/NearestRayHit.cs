@@ -10,7 +10,7 @@ internal struct NearestRayHit(JVector origin, JVector direction) : ColliderGrid.
 
     public void Visit(in ColliderGrid.Entry entry, float enter, ref float limit)
     {
-        if (!entry.Collider.Proxy.RayCast(origin, direction, out var normal, out float lambda) || !(lambda < limit)) return;
+        if (!entry.RayCast(origin, direction, out var normal, out float lambda) || !(lambda < limit)) return;
         limit = lambda;
         Collider = entry.Collider;
         Normal = normal;

@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     public const float GridCellSize = 4f;
 
     // A collider that moves is listed with this much room around it, so that it is listed anew only every few steps.
-    private const float MovingMargin = GridCellSize / 8f;
+    private const float MovingMargin = GridCellSize / 16f;
 
     private readonly Engine _engine;
     private readonly ColliderGrid _grid = new(GridCellSize);
@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld
         collider.RegistryIndex = _colliders.Count;
         _colliders.Add(collider);
         _triggers.MakeRoom(_colliders.Count);
-        collider.Owner.LiveColliderCount++;
+        (collider.Owner.LiveColliders ??= new List<Collider>(1)).Add(collider);
         collider.IsInWorld = true;
         if (collider.InGrid) _triggers.RefreshNear(collider);
         // A newcomer is looked at in the next step like any collider that moved.
@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
         else RemoveFromTree(collider);
         _triggers.Forget(collider);
         collider.IsInWorld = false;
-        collider.Owner.LiveColliderCount--;
+        collider.Owner.LiveColliders!.Remove(collider);
         int index = collider.RegistryIndex;
         _colliders.SwapRemoveAt(index).RegistryIndex = index;
         collider.RegistryIndex = -1;
@@ -148,12 +148,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Called when an object with live colliders moves to another layer.</summary>
     internal void OnLayerChanged(SceneObject owner)
     {
-        var components = owner.Components;
-        for (int i = 0; i < components.Count; i++)
+        var colliders = owner.LiveColliders;
+        if (colliders is null) return;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            if (components[i] is not Collider { IsInWorld: true } collider) continue;
-            collider.LayerBit = 1 << owner.Layer;
-            QueueSync(collider); // the grid keeps a copy of the layer
+            colliders[i].LayerBit = 1 << owner.Layer;
+            QueueSync(colliders[i]); // the grid keeps a copy of the layer
         }
     }
 
@@ -167,11 +167,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Called when a transform with live colliders on its object becomes dirty.</summary>
     internal void OnTransformMoved(SceneObject owner)
     {
-        var components = owner.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider { IsInWorld: true } collider) QueueSync(collider);
-        }
+        var colliders = owner.LiveColliders;
+        if (colliders is null) return;
+        for (int i = 0; i < colliders.Count; i++) QueueSync(colliders[i]);
     }
 
     /// <summary>

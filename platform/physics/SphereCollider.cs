@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Platform.Physics;
@@ -15,10 +14,6 @@ public sealed class SphereCollider : ConvexCollider<SupportPrimitives.Sphere>
         get => _radius;
         set => SetShape(ref _radius, value);
     }
-
-    // Jitter's sphere shape answers rays in closed form; the general support-map ray cast iterates and is far
-    // slower on a curved surface. The shape has no body, so it sits at the origin: rays are moved to it.
-    private readonly SphereShape _rayShape = new(0.5f);
 
     internal override bool? OverlapsCell(Vector3 cellCenter, float cellHalf) =>
         CellOverlap.Point(Position.ToNumerics(), WorldRadius, cellCenter, cellHalf);
@@ -39,7 +34,6 @@ public sealed class SphereCollider : ConvexCollider<SupportPrimitives.Sphere>
         }
         WorldRadius = Extent(WorldRadius);
         Shape = SupportPrimitives.CreateSphere(WorldRadius);
-        if (_rayShape.Radius != WorldRadius && WorldRadius > 0f) _rayShape.Radius = WorldRadius;
         Orientation = JQuaternion.Identity;
         Position = center.ToJ();
         var r = new Vector3(WorldRadius);
@@ -56,10 +50,9 @@ public sealed class SphereCollider : ConvexCollider<SupportPrimitives.Sphere>
         _ => base.Overlaps(other),
     };
 
-    internal override bool RayCastShape(in JVector origin, in JVector direction, out JVector normal, out float lambda)
-    {
-        if (!(WorldRadius > 0f)) return base.RayCastShape(origin, direction, out normal, out lambda);
-        var local = origin - Position;
-        return _rayShape.LocalRayCast(local, direction, out normal, out lambda);
-    }
+    // In closed form: the general support-map ray cast iterates and is far slower on a curved surface.
+    internal override bool RayCastShape(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        ClosedFormRays.Sphere(origin, direction, Position, WorldRadius, out normal, out lambda);
+
+    internal override ListedShape ExactShape => ShapeIsValid ? ListedShape.Sphere : ListedShape.Other;
 }

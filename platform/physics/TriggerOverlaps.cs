@@ -120,8 +120,10 @@ internal sealed class TriggerOverlaps
         bool anyInTree = _treeCount() > 0;
         for (int i = 0; i < changed.Count; i++)
         {
-            // The changed colliders lie all over the heap: ask for the ones a few places on, and the pairs of the next.
+            // The changed colliders lie all over the heap: ask for the ones a few places on, then for their first pair,
+            // then for the collider at its other end, each once the one before has had time to arrive.
             if (i + 8 < changed.Count) CacheHint.Prefetch(changed[i + 8]);
+            if (i + 4 < changed.Count && changed[i + 4].FirstPair != None) CacheHint.Prefetch(ref _pairs[changed[i + 4].FirstPair]);
             if (i + 2 < changed.Count) PrefetchPairs(changed[i + 2]);
             var collider = changed[i];
             if (!collider.IsInWorld) continue;

@@ -14,6 +14,10 @@ public abstract class Component : EngineObject
 {
     private bool _enabled = true;
     private SceneObject _owner = null!;
+    // An object's transform and engine never change: kept here, a component's per-frame reads of them skip a visit
+    // to its object, which a crowd's frame pays for every member.
+    private Transform _transform = null!;
+    private Engine _engine = null!;
 
     /// <summary>Position in each <see cref="CallbackList"/>, indexed by <see cref="CallbackKind"/>; -1 when absent.</summary>
     internal readonly int[] Slots = Callbacks.NewSlots();
@@ -37,9 +41,9 @@ public abstract class Component : EngineObject
     internal bool IsDeferred;
 
     public SceneObject Owner => _owner;
-    public Transform Transform => _owner.Transform;
+    public Transform Transform => _transform;
     public Scene Scene => _owner.Scene;
-    public Engine Engine => _owner.Engine;
+    public Engine Engine => _engine;
     public string Name => _owner.Name;
 
     public GameClock Time => Engine.Time;
@@ -165,6 +169,8 @@ public abstract class Component : EngineObject
     internal void Attach(SceneObject owner, ComponentTypeInfo info)
     {
         _owner = owner;
+        _transform = owner.Transform;
+        _engine = owner.Engine;
         TypeInfo = info;
     }
 

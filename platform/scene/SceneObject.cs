@@ -30,7 +30,10 @@ public sealed class SceneObject : EngineObject
     internal bool IsKeptAcrossLoads;
 
     /// <summary>Colliders of this object now in the physics tree; a moved transform re-syncs them.</summary>
-    internal int LiveColliderCount;
+    // Its colliders registered with the physics world, for the transform's moves and layer changes to reach them
+    // without visiting every component; made on the first registration and kept.
+    internal List<Physics.Collider>? LiveColliders;
+    internal int LiveColliderCount => LiveColliders?.Count ?? 0;
     internal IReadOnlyList<Component> Components => _components;
 
     public string Tag
