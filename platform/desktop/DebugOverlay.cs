@@ -145,11 +145,13 @@ internal sealed class DebugOverlay
     }
 
     /// <summary>
-    /// Where a box of <paramref name="size"/> covers the least of the visible widgets: the four corners, the middle of
-    /// each side, in that order of preference on a tie. Widgets that fill most of the screen (a full-window backing)
-    /// cover every place alike and are left out. Top-left based pixels, as Raylib draws.
+    /// Where a box of <paramref name="size"/> covers the least of the visible widgets and of the frame's on-screen
+    /// boxes (help panels, inspectors): the four corners, the middle of each side, in that order of preference on a
+    /// tie. Anything that fills most of the screen (a full-window backing) covers every place alike and is left out.
+    /// Top-left based pixels, as Raylib draws.
     /// </summary>
-    public static Vector2 PlaceAwayFromWidgets(Vector2 size, int width, int height, IReadOnlyList<UiWidget> widgets)
+    public static Vector2 PlaceAwayFromWidgets(Vector2 size, int width, int height, IReadOnlyList<UiWidget> widgets,
+        IReadOnlyList<GuiCommand>? gui = null)
     {
         const float margin = 4f;
         float right = width - size.X - margin, bottom = height - size.Y - margin;
@@ -163,7 +165,7 @@ internal sealed class DebugOverlay
         float bestCover = float.MaxValue;
         foreach (var place in places)
         {
-            float cover = CoveredArea(place, size, width, height, widgets);
+            float cover = CoveredArea(place, size, width, height, widgets) + CoveredArea(place, size, width, height, gui);
             if (cover >= bestCover) continue;
             best = place;
             bestCover = cover;
@@ -173,20 +175,37 @@ internal sealed class DebugOverlay
 
     private static float CoveredArea(Vector2 topLeft, Vector2 size, int width, int height, IReadOnlyList<UiWidget> widgets)
     {
-        float screenArea = (float)width * height;
         float covered = 0f;
         for (int i = 0; i < widgets.Count; i++)
         {
             var widget = widgets[i];
             if (widget is UiImage { DrawColor.A: <= 0f } || widget is UiText { Text.Length: 0 }) continue;
             var rect = widget.ScreenRect;
-            if (rect.Width * rect.Height > 0.6f * screenArea) continue;
             // Engine rects are bottom-left based.
-            float top = height - rect.Y - rect.Height;
-            float overlapX = MathF.Min(topLeft.X + size.X, rect.X + rect.Width) - MathF.Max(topLeft.X, rect.X);
-            float overlapY = MathF.Min(topLeft.Y + size.Y, top + rect.Height) - MathF.Max(topLeft.Y, top);
-            if (overlapX > 0f && overlapY > 0f) covered += overlapX * overlapY;
+            covered += Overlap(topLeft, size, new Rect(rect.X, height - rect.Y - rect.Height, rect.Width, rect.Height), width, height);
         }
         return covered;
+    }
+
+    private static float CoveredArea(Vector2 topLeft, Vector2 size, int width, int height, IReadOnlyList<GuiCommand>? gui)
+    {
+        if (gui == null) return 0f;
+        float covered = 0f;
+        for (int i = 0; i < gui.Count; i++)
+        {
+            // Lines are thin and labels float over the world; the boxes are the panels a person reads.
+            if (gui[i].Kind != GuiCommandKind.Box) continue;
+            covered += Overlap(topLeft, size, gui[i].Rect, width, height);
+        }
+        return covered;
+    }
+
+    /// <summary>Area shared by the box at <paramref name="topLeft"/> and a top-left based rect, or 0 for a rect that fills most of the screen.</summary>
+    private static float Overlap(Vector2 topLeft, Vector2 size, Rect rect, int width, int height)
+    {
+        if (rect.Width * rect.Height > 0.6f * width * height) return 0f;
+        float overlapX = MathF.Min(topLeft.X + size.X, rect.X + rect.Width) - MathF.Max(topLeft.X, rect.X);
+        float overlapY = MathF.Min(topLeft.Y + size.Y, rect.Y + rect.Height) - MathF.Max(topLeft.Y, rect.Y);
+        return overlapX > 0f && overlapY > 0f ? overlapX * overlapY : 0f;
     }
 }

@@ -32,9 +32,7 @@ internal sealed unsafe class FontSet : IDisposable
         string? path = FindSystemFont();
         if (path != null)
         {
-            // Latin-1 as well as ASCII, so numbers formatted for most European locales draw.
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            var codepoints = Codepoints();
             var loaded = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
             if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
             {
@@ -53,6 +51,20 @@ internal sealed unsafe class FontSet : IDisposable
         }
         Font = Raylib.GetFontDefault();
         Source = "built-in";
+    }
+
+    /// <summary>
+    /// Latin-1 as well as ASCII, so numbers formatted for most European locales draw, and the typographic marks that
+    /// text and log lines use (an ellipsis where a line is cut, dashes, quotes, arrows, the multiplication sign).
+    /// A glyph missing from the atlas draws as '?'.
+    /// </summary>
+    private static int[] Codepoints()
+    {
+        int[] punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x20AC];
+        var codepoints = new int[224 + punctuation.Length];
+        for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+        punctuation.CopyTo(codepoints, 224);
+        return codepoints;
     }
 
     public Font Font { get; }

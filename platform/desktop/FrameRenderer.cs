@@ -11,7 +11,9 @@ namespace Platform.Desktop;
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
+    /// <summary>The overlay's text size in a window of the reference size or larger; smaller windows shrink it.</summary>
     private const float OverlayFontSize = 14f;
+    private const float SmallestOverlayFontSize = 10f;
 
     private readonly FontSet _fonts;
 
@@ -37,10 +39,15 @@ internal sealed class FrameRenderer : IDisposable
         SceneDrawer.End3D(camera != null);
         Ui.DrawWorldTexts(world, camera, height);
         Ui.DrawWidgets(engine.GetSystem<UiSystem>(), height);
-        Ui.DrawImmediateGui(engine.CollectImmediateGui().Commands);
+        var gui = engine.CollectImmediateGui().Commands;
+        Ui.DrawImmediateGui(gui);
         if (debug != null && camera != null) DrawDebugTexts(debug, camera, height);
-        if (overlayText != null) Ui.DrawOverlay(overlayText, OverlayFontSize, engine.GetSystem<UiSystem>(), width, height);
+        if (overlayText != null) Ui.DrawOverlay(overlayText, OverlayFontSizeFor(width, height), engine.GetSystem<UiSystem>(), gui, width, height);
     }
+
+    /// <summary>The overlay keeps to about the same share of a small window as of a 1280x720 one.</summary>
+    public static float OverlayFontSizeFor(int width, int height) =>
+        Math.Clamp(OverlayFontSize * MathF.Min(width / 1280f, height / 720f), SmallestOverlayFontSize, OverlayFontSize);
 
     private static void DrawDebugShapes(DebugDraw draw)
     {

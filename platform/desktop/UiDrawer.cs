@@ -139,13 +139,13 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
-    /// <summary>A block of text on a dark backing, for the debug overlay, where it hides the fewest widgets.</summary>
-    public void DrawOverlay(string text, float fontSize, UiSystem ui, int width, int height)
+    /// <summary>A block of text on a dark backing, for the debug overlay, where it hides the fewest widgets and boxes.</summary>
+    public void DrawOverlay(string text, float fontSize, UiSystem ui, IReadOnlyList<GuiCommand> gui, int width, int height)
     {
         const float padding = 6f;
         var encoded = _scratch.Update(text);
         var size = _fonts.Measure(encoded, fontSize) + new Vector2(2f * padding);
-        var at = DebugOverlay.PlaceAwayFromWidgets(size, width, height, ui.Widgets);
+        var at = DebugOverlay.PlaceAwayFromWidgets(size, width, height, ui.Widgets, gui);
         Raylib.DrawRectangleRec(new Rectangle(at.X, at.Y, size.X, size.Y), new RColor(0, 0, 0, 180));
         _fonts.Draw(encoded, at + new Vector2(padding), fontSize, new RColor(230, 255, 230, 255));
     }

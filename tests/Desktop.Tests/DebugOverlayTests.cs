@@ -66,6 +66,22 @@ public sealed class DebugOverlayTests
         Assert.Equal(new Vector2(1280 - 500 - 4, 4), at);
     }
 
+    [Fact]
+    public void TheOverlay_KeepsClearOfOnScreenBoxes_AsOfWidgets()
+    {
+        // Help panels and an inspector drawn as boxes down the left and in the top-right corner: the bottom-right is
+        // the only corner left.
+        var gui = new ImmediateGui();
+        gui.Box(new Rect(10, 10, 480, 150), "help");
+        gui.Box(new Rect(10, 500, 560, 80), "showcase");
+        gui.Box(new Rect(900, 10, 370, 300), "inspector");
+        gui.Line(new Vector2(0, 700), new Vector2(1280, 700), Color.White, 3f);
+
+        var at = DebugOverlay.PlaceAwayFromWidgets(new Vector2(300, 200), 1280, 720, [], gui.Commands);
+
+        Assert.Equal(new Vector2(1280 - 300 - 4, 720 - 200 - 4), at);
+    }
+
     private static void Panel(Scene scene, Vector2 anchor, Vector2 offset, Vector2 size) =>
         scene.CreateObject("Panel").AddComponent<UiImage>(i => i.Rect.Place(anchor, size, offset));
 }

@@ -93,7 +93,7 @@ public sealed class ScreensAtAnySizeWindowTests : IDisposable
         && GameScreens.All.All(screen => File.Exists(Path.Combine(_folder, GameScreens.ShotName(screen, width, height))));
 
     /// <summary>The same screen laid out headless at the picture's size, compared with what the window drew.</summary>
-    private static IEnumerable<string> Check(GameScreens.Which screen, Picture picture)
+    private IEnumerable<string> Check(GameScreens.Which screen, Picture picture)
     {
         int width = picture.Width, height = picture.Height;
         Scene scene = HeadlessAt(screen, width, height);
@@ -116,12 +116,13 @@ public sealed class ScreensAtAnySizeWindowTests : IDisposable
         }
     }
 
-    private static Scene HeadlessAt(GameScreens.Which wanted, int width, int height)
+    private Scene HeadlessAt(GameScreens.Which wanted, int width, int height)
     {
         var engine = new Engine(new EngineOptions
         {
             Seed = 1, ApplicationName = "WindowCheck", ConsoleLevel = LogLevel.None,
-            DataDirectory = Path.Combine(Path.GetTempPath(), "screens-headless-" + Guid.NewGuid().ToString("N")),
+            // Inside the test's folder, so that it goes with it.
+            DataDirectory = Path.Combine(_folder, "headless-" + Guid.NewGuid().ToString("N")),
         });
         engine.Screen.Width = width;
         engine.Screen.Height = height;
