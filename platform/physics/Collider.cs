@@ -32,6 +32,10 @@ public abstract class Collider : Component
     internal int ListedLayerBit;
     internal bool ListedAsTrigger;
     internal bool ListedExactly;
+    // Where its box's centre was at its last listing, and the physics step then: its travel since tells the room to
+    // list it with.
+    internal JVector ListedCenter;
+    internal int ListedStep;
     // Place in the world's list of colliders synced since the last step, whose contacts may have begun or ended; -1
     // when not on it.
     internal int ChangedIndex = -1;

@@ -104,19 +104,18 @@ internal sealed class ColliderGrid
     // --- listing ---
 
     /// <summary>
-    /// Lists the collider in the cells of its box grown by <paramref name="margin"/>; false when that box is too big or
-    /// too far out.
+    /// Lists the collider in the cells of <paramref name="listed"/>, a box around its own (the box itself when
+    /// <paramref name="exact"/>); false when that box is too big or too far out.
     /// </summary>
-    public bool TryAdd(Collider collider, float margin)
+    public bool TryAdd(Collider collider, in JBoundingBox listed, bool exact)
     {
-        var listed = Grown(collider.WorldBox, margin);
         if (!TryListedRange(listed, out var range)) return false;
-        var entry = EntryOf(collider, listed, margin);
+        var entry = EntryOf(collider, listed, exact);
         for (int x = range.MinX; x <= range.MaxX; x++)
             for (int y = range.MinY; y <= range.MaxY; y++)
                 for (int z = range.MinZ; z <= range.MaxZ; z++)
                     Append(CellFor(x, y, z), entry);
-        Remember(collider, listed, range, margin);
+        Remember(collider, listed, range, exact);
         collider.InGrid = true;
         return true;
     }
@@ -128,19 +127,18 @@ internal sealed class ColliderGrid
         && collider.ListedLayerBit == collider.LayerBit && collider.ListedAsTrigger == collider.IsTrigger;
 
     /// <summary>
-    /// Lists a listed collider anew, with its box grown by <paramref name="margin"/>; false (and no longer listed) when
-    /// that box is too big or too far out.
+    /// Lists a listed collider anew, in the cells of <paramref name="listed"/> (a box around its own, with room to
+    /// move); false (and no longer listed) when that box is too big or too far out.
     /// </summary>
-    public bool TryRelist(Collider collider, float margin)
+    public bool TryRelist(Collider collider, in JBoundingBox listed)
     {
         var old = collider.GridCells;
-        var listed = Grown(collider.WorldBox, margin);
         if (!TryListedRange(listed, out var range))
         {
             Remove(collider);
             return false;
         }
-        var entry = EntryOf(collider, listed, margin);
+        var entry = EntryOf(collider, listed, exact: false);
         for (int x = old.MinX; x <= old.MaxX; x++)
             for (int y = old.MinY; y <= old.MaxY; y++)
                 for (int z = old.MinZ; z <= old.MaxZ; z++)
@@ -152,7 +150,7 @@ internal sealed class ColliderGrid
                     if (old.Contains(x, y, z)) Overwrite(Find(Key(x, y, z)), entry);
                     else Append(CellFor(x, y, z), entry);
                 }
-        Remember(collider, listed, range, margin);
+        Remember(collider, listed, range, exact: false);
         return true;
     }
 
@@ -167,21 +165,18 @@ internal sealed class ColliderGrid
         collider.InGrid = false;
     }
 
-    private static JBoundingBox Grown(in JBoundingBox box, float margin) =>
-        margin > 0f ? new JBoundingBox(box.Min - new JVector(margin), box.Max + new JVector(margin)) : box;
-
-    private static Entry EntryOf(Collider collider, in JBoundingBox listed, float margin) => new()
+    private static Entry EntryOf(Collider collider, in JBoundingBox listed, bool exact) => new()
     {
         Box = listed,
         Collider = collider,
         LayerBit = collider.LayerBit,
         IsTrigger = collider.IsTrigger,
-        Shape = margin > 0f ? ListedShape.Other : collider.ExactShape,
+        Shape = exact ? collider.ExactShape : ListedShape.Other,
     };
 
-    private static void Remember(Collider collider, in JBoundingBox listed, in GridCellRange range, float margin)
+    private static void Remember(Collider collider, in JBoundingBox listed, in GridCellRange range, bool exact)
     {
-        collider.ListedExactly = !(margin > 0f);
+        collider.ListedExactly = exact;
         collider.GridBox = listed;
         collider.GridCells = range;
         collider.ListedLayerBit = collider.LayerBit;

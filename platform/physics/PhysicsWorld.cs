@@ -19,8 +19,12 @@ public sealed partial class PhysicsWorld
     /// sits in one to eight cells and a cell holds a handful.</summary>
     public const float GridCellSize = 4f;
 
-    // A collider that moves is listed with this much room around it, so that it is listed anew only every few steps.
-    private const float MovingMargin = GridCellSize / 16f;
+    // A collider that moves is listed with room for this many steps of its recent motion ahead, and a little all round,
+    // so that it is listed anew (and looks for its neighbours) only every few steps; a wide box would give it more
+    // neighbours to test each step.
+    private const int ListedStepsAhead = 8;
+    private const float ListedMargin = GridCellSize / 64f;
+    private const float MostListedTravel = GridCellSize / 2f;
 
     private readonly Engine _engine;
     private readonly ColliderGrid _grid = new(GridCellSize);
@@ -41,6 +45,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _candidates = new(256);
     private int _nextId = 1;
     private int _treeCount;
+    private int _stepCount;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -77,8 +82,10 @@ public sealed partial class PhysicsWorld
             _engine.Log.Error($"{collider}: its size or position is not a finite number; it takes no part in physics until it is re-enabled.", "Physics");
             return;
         }
-        if (!_grid.TryAdd(collider, 0f) && !TryAddToTree(collider)) return;
+        if (!_grid.TryAdd(collider, box, exact: true) && !TryAddToTree(collider)) return;
         collider.StepCenter = box.Center;
+        collider.ListedCenter = box.Center;
+        collider.ListedStep = _stepCount;
         collider.RegistryIndex = _colliders.Count;
         _colliders.Add(collider);
         _triggers.MakeRoom(_colliders.Count);
@@ -195,7 +202,7 @@ public sealed partial class PhysicsWorld
             if (collider.InGrid)
             {
                 if (ColliderGrid.IsListingCurrent(collider)) continue;
-                if (_grid.TryRelist(collider, MovingMargin))
+                if (_grid.TryRelist(collider, ListedBox(collider)))
                 {
                     _triggers.RefreshNear(collider);
                     continue;
@@ -207,7 +214,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
             }
-            else if (_grid.TryAdd(collider, MovingMargin))
+            else if (_grid.TryAdd(collider, ListedBox(collider), exact: false))
             {
                 RemoveFromTree(collider);
                 _triggers.RefreshNear(collider);
@@ -225,6 +232,22 @@ public sealed partial class PhysicsWorld
         }
         _syncQueue.Clear();
         if (anyLeftItsNode) RefreshMovedNodes();
+    }
+
+    // The collider's box, the same box moved on by its travel per step since it was last listed times the steps ahead
+    // (at most half a cell along each axis: one that leapt is not listed across the world), and a margin.
+    private JBoundingBox ListedBox(Collider collider)
+    {
+        var box = collider.WorldBox;
+        var center = box.Center;
+        int steps = Math.Max(1, _stepCount - collider.ListedStep);
+        var travel = (center - collider.ListedCenter) * ((float)ListedStepsAhead / steps);
+        travel = JVector.Max(JVector.Min(travel, new JVector(MostListedTravel)), new JVector(-MostListedTravel));
+        collider.ListedCenter = center;
+        collider.ListedStep = _stepCount;
+        var ahead = new JBoundingBox(box.Min + travel, box.Max + travel);
+        var margin = new JVector(ListedMargin);
+        return new JBoundingBox(JVector.Min(box.Min, ahead.Min) - margin, JVector.Max(box.Max, ahead.Max) + margin);
     }
 
     private void MarkChanged(Collider collider)
@@ -279,6 +302,7 @@ public sealed partial class PhysicsWorld
     /// <summary>One physics step: rigid-body integration, then trigger detection and its callbacks.</summary>
     internal void Step(float dt)
     {
+        _stepCount++;
         var step = (Dt: dt, Gravity);
         for (int i = 0; i < _bodies.Count; i++)
             _engine.CallGuarded(_bodies[i], nameof(Rigidbody.Integrate), step, static (body, step) => ((Rigidbody)body).Integrate(step.Dt, step.Gravity));
