@@ -345,7 +345,13 @@ public sealed class Transform : EngineObject
     private void EnsureWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+        // Scale then rotate: the rotation's rows times the scale's axes, without a full matrix product (every mover's
+        // transform is rebuilt each frame).
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
         local.Translation = _localPosition;
         if (_parent is null)
         {

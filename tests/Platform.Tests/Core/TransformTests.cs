@@ -136,4 +136,24 @@ public class TransformTests
         Assert.Equal(90f, Quat.Angle(Quaternion.Identity, Quat.Euler(0, 90, 0)), 2);
         Assert.Equal(45f, Quat.Angle(Quaternion.Identity, Quat.Lerp(Quaternion.Identity, Quat.Euler(0, 90, 0), 0.5f)), 1);
     }
+
+    [Fact]
+    public void NonUniformScaleUnderATurnedScaledParent_MapsPointsAsScaleThenRotateThenMove()
+    {
+        var engine = TestEngines.Create();
+        var parent = engine.ActiveScene.CreateObject("parent").Transform;
+        parent.LocalPosition = new Vector3(1, 2, 3);
+        parent.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, -0.3f, 1.1f);
+        parent.LocalScale = new Vector3(2, 0.5f, 3);
+        var child = engine.ActiveScene.CreateObject("child", parent).Transform;
+        child.LocalPosition = new Vector3(-1, 4, 0.5f);
+        child.LocalRotation = Quaternion.CreateFromYawPitchRoll(-1.2f, 0.4f, 0.2f);
+        child.LocalScale = new Vector3(0.25f, 3, 1.5f);
+
+        static Matrix4x4 Local(Transform t) => Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+                                               * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var expected = Local(child) * Local(parent);
+        foreach (var point in new[] { Vector3.Zero, Vector3.UnitX, new Vector3(0.3f, -2, 5) })
+            AssertNear(Vector3.Transform(point, expected), child.TransformPoint(point));
+    }
 }
